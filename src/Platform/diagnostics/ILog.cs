@@ -1,0 +1,12 @@
+namespace CamberCity.Platform.Diagnostics;
+
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>The diagnostic log. One line per event, with context; never throws.</summary>
+public interface ILog
+{
+    void Write(LogLevel level, string message);
+    void Info(string message) => Write(LogLevel.Info, message);
+    void Warning(string message) => Write(LogLevel.Warning, message);
+    void Error(string message) => Write(LogLevel.Error, message);
+}
