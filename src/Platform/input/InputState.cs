@@ -1,0 +1,142 @@
+using System.Numerics;
+
+namespace CamberCity.Platform.Input;
+
+/// <summary>Keys the game knows by name. The host maps its own key codes onto these.</summary>
+public enum Key
+{
+    None = 0,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+    Space, Enter, Escape, Tab, Backspace, LeftShift, RightShift, LeftControl, RightControl,
+    Up, Down, Left, Right, F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    Count,
+}
+
+public enum PointerButton { Left = 0, Right = 1, Middle = 2 }
+
+/// <summary>Gamepad buttons, by position (south = A on most pads).</summary>
+public enum PadButton { South = 0, East, West, North, LeftShoulder, RightShoulder, Start, Back, DPadUp, DPadDown, DPadLeft, DPadRight, Count }
+
+/// <summary>
+/// Input as the game reads it, filled once per frame by the host (or a test script) before the frame runs.
+/// Named axes: "Horizontal" and "Vertical" (keys and left stick, -1..1), "Mouse X" and "Mouse Y" (pointer
+/// motion this frame, in reference-canvas pixels / 10), "Mouse ScrollWheel" (wheel notches this frame).
+/// "Pressed" and "released" edges last for one frame.
+/// </summary>
+public sealed class InputState
+{
+    private readonly bool[] _down = new bool[(int)Key.Count];
+    private readonly bool[] _pressed = new bool[(int)Key.Count];
+    private readonly bool[] _released = new bool[(int)Key.Count];
+    private readonly bool[] _pointerDown = new bool[3];
+    private readonly bool[] _pointerPressed = new bool[3];
+    private readonly bool[] _pointerReleased = new bool[3];
+    private readonly bool[] _padDown = new bool[(int)PadButton.Count];
+    private readonly bool[] _padPressed = new bool[(int)PadButton.Count];
+
+    /// <summary>Pointer position in window pixels, origin top left.</summary>
+    public Vector2 PointerPosition { get; private set; }
+    public Vector2 PointerDelta { get; private set; }
+    public float ScrollDelta { get; private set; }
+    public int TouchCount { get; set; }
+    public bool CursorLocked { get; set; }
+
+    /// <summary>Left stick, -1..1 each, y up.</summary>
+    public Vector2 LeftStick { get; set; }
+    public Vector2 RightStick { get; set; }
+    /// <summary>Triggers, 0..1.</summary>
+    public float LeftTrigger { get; set; }
+    public float RightTrigger { get; set; }
+    public bool HasGamepad { get; set; }
+
+    /// <summary>Any key, button or motion this frame; for idle timers.</summary>
+    public bool AnyActivity { get; private set; }
+
+    public bool GetKey(Key k) => _down[(int)k];
+    public bool GetKeyDown(Key k) => _pressed[(int)k];
+    public bool GetKeyUp(Key k) => _released[(int)k];
+    public bool GetPointer(PointerButton b) => _pointerDown[(int)b];
+    public bool GetPointerDown(PointerButton b) => _pointerPressed[(int)b];
+    public bool GetPointerUp(PointerButton b) => _pointerReleased[(int)b];
+    public bool GetPad(PadButton b) => _padDown[(int)b];
+    public bool GetPadDown(PadButton b) => _padPressed[(int)b];
+
+    public void SetKey(Key k, bool down)
+    {
+        int i = (int)k;
+        if (_down[i] == down) return;
+        _down[i] = down;
+        if (down) _pressed[i] = true;
+        else _released[i] = true;
+        AnyActivity = true;
+    }
+
+    public void SetPointerButton(PointerButton b, bool down)
+    {
+        int i = (int)b;
+        if (_pointerDown[i] == down) return;
+        _pointerDown[i] = down;
+        if (down) _pointerPressed[i] = true;
+        else _pointerReleased[i] = true;
+        AnyActivity = true;
+    }
+
+    public void SetPad(PadButton b, bool down)
+    {
+        int i = (int)b;
+        if (_padDown[i] == down) return;
+        _padDown[i] = down;
+        if (down) _padPressed[i] = true;
+        AnyActivity = true;
+    }
+
+    public void SetPointerPosition(Vector2 position)
+    {
+        var d = position - PointerPosition;
+        PointerDelta += d;
+        PointerPosition = position;
+        if (d != Vector2.Zero) AnyActivity = true;
+    }
+
+    public void AddScroll(float notches)
+    {
+        ScrollDelta += notches;
+        if (notches != 0) AnyActivity = true;
+    }
+
+    /// <summary>Scale from window pixels to the reference canvas, set by the host; the mouse axes use it.</summary>
+    public float PixelsToReference { get; set; } = 1f;
+
+    public float GetAxis(string name) => name switch
+    {
+        "Horizontal" => Axis(Key.D, Key.Right, Key.A, Key.Left, LeftStick.X),
+        "Vertical" => Axis(Key.W, Key.Up, Key.S, Key.Down, LeftStick.Y),
+        "Mouse X" => PointerDelta.X * PixelsToReference / 10f,
+        "Mouse Y" => -PointerDelta.Y * PixelsToReference / 10f,
+        "Mouse ScrollWheel" => ScrollDelta * 0.1f,
+        _ => 0f,
+    };
+
+    private float Axis(Key pos1, Key pos2, Key neg1, Key neg2, float stick)
+    {
+        float v = 0f;
+        if (_down[(int)pos1] || _down[(int)pos2]) v += 1f;
+        if (_down[(int)neg1] || _down[(int)neg2]) v -= 1f;
+        if (MathF.Abs(stick) > 0.15f) v += stick;
+        return Math.Clamp(v, -1f, 1f);
+    }
+
+    /// <summary>Clears this frame's edges and motion. The engine calls it at the end of each frame.</summary>
+    public void EndFrame()
+    {
+        Array.Clear(_pressed);
+        Array.Clear(_released);
+        Array.Clear(_pointerPressed);
+        Array.Clear(_pointerReleased);
+        Array.Clear(_padPressed);
+        PointerDelta = Vector2.Zero;
+        ScrollDelta = 0f;
+        AnyActivity = false;
+    }
+}

@@ -1,0 +1,281 @@
+using System.Numerics;
+using CamberCity.Platform.Diagnostics;
+using CamberCity.Platform.Input;
+using CamberCity.Platform.Physics;
+using CamberCity.Platform.Storage;
+using CamberCity.Platform.Time;
+using CamberCity.Platform.UI;
+
+namespace CamberCity.Platform.Objects;
+
+/// <summary>Calendar time for features that care about dates; the host gives the real one, tests a fixed one.</summary>
+public interface IWallClock
+{
+    DateTimeOffset Now { get; }
+}
+
+public sealed class SystemWallClock : IWallClock
+{
+    public DateTimeOffset Now => DateTimeOffset.Now;
+}
+
+/// <summary>What the game asked of the window; the host applies it.</summary>
+public sealed class ScreenSettings
+{
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public bool FullScreen { get; set; }
+
+    /// <summary>Set when game code asks for another resolution; the host clears it once applied.</summary>
+    public bool ResolutionRequested { get; set; }
+
+    public float Aspect => Height == 0 ? 1f : (float)Width / Height;
+
+    public void SetResolution(int width, int height, bool fullScreen)
+    {
+        Width = width;
+        Height = height;
+        FullScreen = fullScreen;
+        ResolutionRequested = true;
+    }
+}
+
+/// <summary>
+/// The engine: owns scenes, time, input, physics, routines and the store, and runs one frame per
+/// <see cref="Step(float)"/> in a fixed order:
+/// scene switches, fixed steps (fixed callbacks, physics, trigger and collision callbacks), starts,
+/// updates, due routines and async continuations, late updates, end-of-frame routines, store commit.
+/// It has no window; a host draws what the scene holds between the late updates and the end of the frame.
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    /// <summary>Most fixed steps one frame may run; a slower machine runs the game slower rather than spiralling.</summary>
+    public const int MaxFixedStepsPerFrame = 5;
+
+    private readonly MainThreadQueue _mainThread;
+
+    public Engine(KeyValueStore store, ILog log, IWallClock? wallClock = null, int seed = 1)
+    {
+        Store = store;
+        KeyStore = store;
+        Log = log;
+        WallClock = wallClock ?? new SystemWallClock();
+        Random = new Random(seed);
+        Time = new Clock();
+        Lifecycle = new Lifecycle(this);
+        Routines = new Routines(this);
+        Delays = new Delays(Time);
+        Scenes = new SceneManager(this);
+        Templates = new Templates(this);
+        Input = new InputState();
+        Physics = new PhysicsWorld(this);
+        Ui = new UiSystem(this);
+        _mainThread = new MainThreadQueue(e => Log.Error($"async continuation failed: {e.GetType().Name}: {e.Message}"));
+    }
+
+    public IKeyValueStore Store { get; }
+    internal KeyValueStore KeyStore { get; }
+    public ILog Log { get; }
+    public IWallClock WallClock { get; }
+    public Random Random { get; }
+    public Clock Time { get; }
+    public Routines Routines { get; }
+    public Delays Delays { get; }
+    public SceneManager Scenes { get; }
+    public Templates Templates { get; }
+    public InputState Input { get; }
+    public PhysicsWorld Physics { get; }
+    public UiSystem Ui { get; }
+    public ScreenSettings Screen { get; } = new();
+    internal Lifecycle Lifecycle { get; }
+
+    /// <summary>The thread's synchronization context while a frame runs; awaits resume through it.</summary>
+    public SynchronizationContext MainThread => _mainThread;
+
+    /// <summary>True while a frame is being drawn by the host (between late updates and the end of frame).</summary>
+    public bool IsQuitRequested { get; private set; }
+
+    /// <summary>Raised between the late updates and the end-of-frame routines; the host draws here.</summary>
+    public event Action? Draw;
+
+    public Scene ActiveScene => Scenes.ActiveScene;
+
+    public void Quit() => IsQuitRequested = true;
+
+    /// <summary>Runs one frame that lasted <paramref name="unscaledDt"/> real seconds.</summary>
+    public void Step(float unscaledDt)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(_mainThread);
+        try
+        {
+            Scenes.Process();
+            Time.BeginFrame(unscaledDt);
+
+            int steps = 0;
+            while (Time.FixedAccumulator >= Clock.FixedStep - 1e-6f)
+            {
+                Time.FixedAccumulator -= Clock.FixedStep;
+                if (++steps > MaxFixedStepsPerFrame)
+                {
+                    Time.FixedAccumulator = 0f;
+                    break;
+                }
+                Time.InFixedStep = true;
+                Lifecycle.RunFixedUpdates();
+                Physics.Step(Clock.FixedStep);
+                Physics.DispatchEvents();
+                Time.InFixedStep = false;
+                Time.AdvanceFixed();
+            }
+
+            Lifecycle.RunStarts();
+            Ui.Process();
+            Lifecycle.RunUpdates();
+            Routines.RunDue();
+            Delays.CompleteDue();
+            _mainThread.RunPending();
+            Lifecycle.RunLateUpdates();
+            Physics.UpdateInterpolation(Time.FixedAccumulator / Clock.FixedStep);
+            Draw?.Invoke();
+            Routines.RunEndOfFrame();
+            Input.EndFrame();
+            if (KeyStore.HasChanges) KeyStore.Commit();
+        }
+        finally
+        {
+            Time.InFixedStep = false;
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    /// <summary>Steps frames of <paramref name="dt"/> until <paramref name="seconds"/> of real time have passed.</summary>
+    public void Run(float seconds, float dt = 1f / 60f)
+    {
+        int frames = (int)MathF.Ceiling(seconds / dt - 1e-4f);
+        for (int i = 0; i < frames; i++) Step(dt);
+    }
+
+    /// <summary>Tells every active component the application paused or resumed, and saves on pause.</summary>
+    public void SetPaused(bool paused)
+    {
+        ForEachActiveComponent(c => Lifecycle.Guard(c, "application pause", x => x.OnApplicationPause(paused)));
+        if (paused) KeyStore.Commit();
+    }
+
+    /// <summary>Orderly exit: destroy the scenes (so their destroy callbacks run) and save.</summary>
+    public void Shutdown()
+    {
+        foreach (var r in Scenes.ActiveScene.Roots.ToArray()) DestroyImmediate(r);
+        foreach (var r in Scenes.Persistent.Roots.ToArray()) DestroyImmediate(r);
+        KeyStore.Commit();
+    }
+
+    public void Dispose() => Physics.Dispose();
+
+    // --- objects ---
+
+    /// <summary>Creates a new, empty object in the active scene (a shortcut for tests and runtime spawning).</summary>
+    public GameObject CreateObject(string name, GameObject? parent = null) =>
+        (parent?.Scene ?? Scenes.ActiveScene).CreateObject(name, parent);
+
+    /// <summary>
+    /// Builds an object off-scene with <paramref name="build"/>, then puts it in place and wakes it, so its
+    /// components wake with all their settings filled in.
+    /// </summary>
+    public GameObject Instantiate(string name, Action<GameObject> build, Vector3 position, Quaternion rotation, GameObject? parent = null)
+    {
+        var staging = new Scene(this, "(staging)");
+        var root = staging.CreateObject(name);
+        build(root);
+        root.Transform.LocalPosition = position;
+        root.Transform.LocalRotation = rotation;
+        var target = parent?.Scene ?? Scenes.ActiveScene;
+        staging.RemoveRoot(root);
+        root.MoveToScene(target);
+        if (parent is not null)
+        {
+            root.SetParentOnCreate(parent);
+            // World pose given: turn it into the parent's frame.
+            root.Transform.Position = position;
+            root.Transform.Rotation = rotation;
+        }
+        else target.AddRoot(root);
+        if (root.ActiveInHierarchy) Lifecycle.ActivateTree(root);
+        return root;
+    }
+
+    public GameObject Instantiate(string name, Action<GameObject> build) => Instantiate(name, build, Vector3.Zero, Quaternion.Identity);
+
+    /// <summary>Destroys an object and everything under it now: deactivation, then destroy, children first.</summary>
+    public void Destroy(GameObject? o) => DestroyImmediate(o);
+
+    internal void DestroyImmediate(GameObject? o)
+    {
+        if (o is null || o.IsDestroyed) return;
+        if (o.ActiveInHierarchy) Lifecycle.DeactivateTree(o);
+        Lifecycle.DestroyTree(o);
+        if (o.Parent is not null)
+        {
+            o.Parent.RemoveChild(o);
+            o.ClearParent();
+        }
+        else o.Scene.RemoveRoot(o);
+    }
+
+    public void Destroy(Component c)
+    {
+        Lifecycle.Destroy(c);
+        c.GameObject.RemoveComponent(c);
+    }
+
+    public void KeepAcrossScenes(GameObject o) => Scenes.KeepAcrossScenes(o);
+
+    /// <summary>First active object with the tag in the active scene, then among the kept objects.</summary>
+    public GameObject? FindWithTag(string tag) => Scenes.ActiveScene.FindWithTag(tag) ?? Scenes.Persistent.FindWithTag(tag);
+
+    /// <summary>The first active and enabled component of the type in the active scene or among the kept objects.</summary>
+    public T? FindObjectOfType<T>() where T : class
+    {
+        var found = FindIn<T>(Scenes.ActiveScene);
+        return found ?? FindIn<T>(Scenes.Persistent);
+    }
+
+    private static T? FindIn<T>(Scene s) where T : class
+    {
+        foreach (var r in s.Roots)
+        {
+            var f = FindActive<T>(r);
+            if (f is not null) return f;
+        }
+        return null;
+    }
+
+    private static T? FindActive<T>(GameObject o) where T : class
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return null;
+        foreach (var c in o.Components)
+            if (c is T t && c.Enabled && !c.IsDestroyed) return t;
+        foreach (var child in o.Children)
+        {
+            var f = FindActive<T>(child);
+            if (f is not null) return f;
+        }
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        Scenes.ActiveScene.GetComponentsInScene(list, includeInactive);
+        Scenes.Persistent.GetComponentsInScene(list, includeInactive);
+        return list;
+    }
+
+    private void ForEachActiveComponent(Action<Component> action)
+    {
+        var list = FindObjectsOfType<Component>();
+        foreach (var c in list)
+            if (c.IsActiveAndEnabled) action(c);
+    }
+}

@@ -1,0 +1,60 @@
+namespace CamberCity.Platform.Time;
+
+/// <summary>
+/// The game's clock. Only the host (from a stopwatch) or a test (by fixed steps) moves it; no game code
+/// reads the wall clock for a timer. "Real time" means <see cref="UnscaledTime"/>.
+/// </summary>
+public sealed class Clock
+{
+    /// <summary>Length of one fixed step in game seconds.</summary>
+    public const float FixedStep = 0.02f;
+
+    /// <summary>Longest frame the game will simulate; a longer stall is treated as this long.</summary>
+    public const float MaxFrameTime = 0.1f;
+
+    private float _timeScale = 1f;
+
+    /// <summary>Game seconds of the current frame (scaled); inside a fixed step it is the fixed step.</summary>
+    public float DeltaTime => InFixedStep ? FixedDeltaTime : FrameDeltaTime;
+
+    /// <summary>Game seconds of the current frame, scaled, whatever phase we are in.</summary>
+    public float FrameDeltaTime { get; private set; }
+
+    public float UnscaledDeltaTime { get; private set; }
+    public float FixedDeltaTime => FixedStep;
+
+    /// <summary>Game seconds since the engine started (scaled; stands still at time scale 0).</summary>
+    public float TimeSinceStart { get; private set; }
+
+    /// <summary>Real seconds since the engine started (unscaled).</summary>
+    public float UnscaledTime { get; private set; }
+
+    /// <summary>Game time at the start of the current fixed step.</summary>
+    public float FixedTime { get; private set; }
+
+    public long FrameCount { get; private set; }
+    public bool InFixedStep { get; internal set; }
+
+    /// <summary>Multiplier from real to game time, 0 or more (0 freezes the game but not real-time timers).</summary>
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = value < 0f || float.IsNaN(value) ? 0f : value;
+    }
+
+    internal float FixedAccumulator;
+
+    internal void BeginFrame(float unscaledDt)
+    {
+        if (unscaledDt < 0f || float.IsNaN(unscaledDt)) unscaledDt = 0f;
+        if (unscaledDt > MaxFrameTime) unscaledDt = MaxFrameTime;
+        UnscaledDeltaTime = unscaledDt;
+        FrameDeltaTime = unscaledDt * _timeScale;
+        UnscaledTime += unscaledDt;
+        TimeSinceStart += FrameDeltaTime;
+        FixedAccumulator += FrameDeltaTime;
+        FrameCount++;
+    }
+
+    internal void AdvanceFixed() => FixedTime += FixedStep;
+}

@@ -1,0 +1,255 @@
+using System.Numerics;
+using CamberCity.Platform.Input;
+using CamberCity.Platform.Objects;
+
+namespace CamberCity.Platform.UI;
+
+/// <summary>
+/// Runs the UI once a frame, before the per-frame callbacks: lays out groups, finds what the pointer is
+/// over, turns press-and-release on the same button into a click, drags sliders, scrolls lists, and moves
+/// keyboard or gamepad focus (Tab or arrows or the pad's d-pad; Enter or the pad's south button clicks).
+/// </summary>
+public sealed class UiSystem
+{
+    private readonly Engine _engine;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Component> _scratch = new();
+    private readonly List<Button> _buttons = new();
+    private Button? _pressed;
+    private Slider? _dragging;
+
+    internal UiSystem(Engine engine) => _engine = engine;
+
+    /// <summary>The window size in pixels; the host sets it, headless it is 1920×1080.</summary>
+    public int ScreenWidth { get; set; } = 1920;
+    public int ScreenHeight { get; set; } = 1080;
+
+    /// <summary>Window pixels per reference pixel.</summary>
+    public float Scale => MathF.Min(ScreenWidth / Canvas.ReferenceWidth, ScreenHeight / Canvas.ReferenceHeight);
+    public float CanvasWidth => ScreenWidth / Scale;
+    public float CanvasHeight => ScreenHeight / Scale;
+
+    public Vector2 PointerOnCanvas => _engine.Input.PointerPosition / Scale;
+
+    /// <summary>Canvases that are active, in draw order (lowest sort order first).</summary>
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    public Button? Hovered { get; private set; }
+    public Button? Focused { get; private set; }
+
+    /// <summary>Whether the pointer is over any visible UI that takes clicks (so the world should ignore it).</summary>
+    public bool PointerOverUi { get; private set; }
+
+    /// <summary>Raised on every click (for the click sound).</summary>
+    public event Action<Button>? Clicked;
+
+    internal void RaiseClicked(Button b) => Clicked?.Invoke(b);
+
+    internal void Register(Canvas c)
+    {
+        if (_canvases.Contains(c)) return;
+        _canvases.Add(c);
+        _canvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
+    }
+
+    internal void Unregister(Canvas c) => _canvases.Remove(c);
+
+    internal void Process()
+    {
+        var input = _engine.Input;
+        _engine.Input.PixelsToReference = 1f / Scale;
+        LayoutAll();
+
+        var p = PointerOnCanvas;
+        var hit = HitTest(p, out bool overUi, out var slider);
+        PointerOverUi = overUi;
+        if (Hovered != hit)
+        {
+            if (Hovered is not null) Hovered.IsHovered = false;
+            Hovered = hit;
+            if (hit is not null) hit.IsHovered = true;
+        }
+
+        if (input.GetPointerDown(PointerButton.Left))
+        {
+            _pressed = hit;
+            if (hit is not null) hit.IsPressed = true;
+            _dragging = hit is null ? slider : null;
+        }
+        if (_dragging is not null)
+        {
+            if (!input.GetPointer(PointerButton.Left) || !_dragging.IsActiveAndEnabled) _dragging = null;
+            else if (_dragging.Interactable) DragSlider(_dragging, p);
+        }
+        if (input.GetPointerUp(PointerButton.Left))
+        {
+            var pressed = _pressed;
+            _pressed = null;
+            if (pressed is not null)
+            {
+                pressed.IsPressed = false;
+                if (pressed == hit) pressed.Click();
+            }
+        }
+        if (input.ScrollDelta != 0 && overUi) ScrollUnder(p, input.ScrollDelta);
+        Navigate(input);
+    }
+
+    private void LayoutAll()
+    {
+        foreach (var c in _canvases)
+        {
+            _scratch.Clear();
+            c.GameObject.GetComponentsInChildren(_scratch);
+            foreach (var comp in _scratch)
+                if (comp is LayoutGroup g && g.IsActiveAndEnabled) g.Layout();
+        }
+        _scratch.Clear();
+    }
+
+    /// <summary>The topmost visible interactable button under the point, and whether any UI takes the pointer there.</summary>
+    public Button? HitTest(Vector2 p, out bool overUi, out Slider? slider)
+    {
+        overUi = false;
+        slider = null;
+        for (int ci = _canvases.Count - 1; ci >= 0; ci--)
+        {
+            var hit = HitTest(_canvases[ci].GameObject, p, ref overUi, ref slider, clip: null);
+            if (hit is not null || overUi) return hit;
+        }
+        return null;
+    }
+
+    // Depth first, last child first, because later children draw on top.
+    private static Button? HitTest(GameObject o, Vector2 p, ref bool overUi, ref Slider? slider, Rect? clip)
+    {
+        if (!o.ActiveSelf) return null;
+        var rect = o.GetComponent<UIRect>();
+        Rect? childClip = clip;
+        if (rect is not null && o.GetComponent<LayoutGroup>() is { Scrollable: true })
+            childClip = rect.CanvasRect;
+        for (int i = o.Children.Count - 1; i >= 0; i--)
+        {
+            var hit = HitTest(o.Children[i], p, ref overUi, ref slider, childClip);
+            if (hit is not null || overUi) return hit;
+        }
+        if (rect is null) return null;
+        var r = rect.CanvasRect;
+        if (!r.Contains(p) || (clip is { } cr && !cr.Contains(p))) return null;
+        var button = o.GetComponent<Button>();
+        if (button is not null && button.IsActiveAndEnabled)
+        {
+            overUi = true;
+            return button.Interactable ? button : null;
+        }
+        var s = o.GetComponent<Slider>();
+        if (s is not null && s.IsActiveAndEnabled)
+        {
+            overUi = true;
+            slider = s;
+            return null;
+        }
+        var img = o.GetComponent<Image>();
+        if (img is not null && img.IsActiveAndEnabled && img.RaycastTarget && img.Color.A > 0.01f)
+        {
+            overUi = true;
+            // A picture inside a button passes the click to the button.
+            return o.GetComponentInParent<Button>() is { } parentButton && parentButton.IsActiveAndEnabled && parentButton.Interactable ? parentButton : null;
+        }
+        return null;
+    }
+
+    private static void DragSlider(Slider s, Vector2 p)
+    {
+        var rect = s.GetComponent<UIRect>();
+        if (rect is null) return;
+        var r = rect.CanvasRect;
+        s.SetFromPointer((p.X - r.X) / MathF.Max(1f, r.Width));
+    }
+
+    private void ScrollUnder(Vector2 p, float notches)
+    {
+        foreach (var c in _canvases)
+        {
+            _scratch.Clear();
+            c.GameObject.GetComponentsInChildren(_scratch);
+            foreach (var comp in _scratch)
+            {
+                if (comp is not LayoutGroup g || !g.Scrollable || !g.IsActiveAndEnabled) continue;
+                var r = g.GetComponent<UIRect>();
+                if (r is not null && r.CanvasRect.Contains(p)) g.Scroll -= notches * 60f;
+            }
+        }
+        _scratch.Clear();
+    }
+
+    /// <summary>Every visible, interactable button, in reading order (top to bottom, left to right).</summary>
+    public List<Button> VisibleButtons(List<Button> into)
+    {
+        into.Clear();
+        foreach (var c in _canvases)
+        {
+            _scratch.Clear();
+            c.GameObject.GetComponentsInChildren(_scratch);
+            foreach (var comp in _scratch)
+                if (comp is Button b && b.IsActiveAndEnabled && b.Interactable) into.Add(b);
+        }
+        _scratch.Clear();
+        into.Sort(static (a, b) =>
+        {
+            var ra = a.GetComponent<UIRect>()?.CanvasRect ?? default;
+            var rb = b.GetComponent<UIRect>()?.CanvasRect ?? default;
+            int row = MathF.Round(ra.Y / 24f).CompareTo(MathF.Round(rb.Y / 24f));
+            return row != 0 ? row : ra.X.CompareTo(rb.X);
+        });
+        return into;
+    }
+
+    private void Navigate(InputState input)
+    {
+        int step = 0;
+        if (input.GetKeyDown(Key.Tab)) step = input.GetKey(Key.LeftShift) ? -1 : 1;
+        if (input.GetPadDown(PadButton.DPadDown) || input.GetPadDown(PadButton.DPadRight)) step = 1;
+        if (input.GetPadDown(PadButton.DPadUp) || input.GetPadDown(PadButton.DPadLeft)) step = -1;
+        if (Focused is not null && !Focused.IsActiveAndEnabled) Focused = null;
+        if (step != 0)
+        {
+            VisibleButtons(_buttons);
+            if (_buttons.Count > 0)
+            {
+                int i = Focused is null ? (step > 0 ? -1 : 0) : _buttons.IndexOf(Focused);
+                i = ((i + step) % _buttons.Count + _buttons.Count) % _buttons.Count;
+                Focused = _buttons[i];
+            }
+        }
+        if (Focused is not null && (input.GetKeyDown(Key.Enter) || input.GetPadDown(PadButton.South)))
+            Focused.Click();
+    }
+
+    /// <summary>The first visible, interactable button whose label reads exactly this, or null.</summary>
+    public Button? FindButton(string label)
+    {
+        VisibleButtons(_buttons);
+        foreach (var b in _buttons)
+            if (b.LabelText == label) return b;
+        return null;
+    }
+
+    /// <summary>Whether any visible label contains the text.</summary>
+    public bool AnyTextContains(string text)
+    {
+        foreach (var c in _canvases)
+        {
+            _scratch.Clear();
+            c.GameObject.GetComponentsInChildren(_scratch);
+            foreach (var comp in _scratch)
+                if (comp is Label l && l.IsActiveAndEnabled && l.PlainText.Contains(text, StringComparison.Ordinal))
+                {
+                    _scratch.Clear();
+                    return true;
+                }
+        }
+        _scratch.Clear();
+        return false;
+    }
+}

@@ -1,0 +1,261 @@
+using CamberCity.Platform.Objects;
+using CamberCity.Platform.Rendering;
+
+namespace CamberCity.Platform.UI;
+
+public enum ImageStyle
+{
+    /// <summary>A flat rectangle.</summary>
+    Plain,
+    /// <summary>A dark translucent rounded panel with a thin light border.</summary>
+    Panel,
+    /// <summary>A rounded button face.</summary>
+    Rounded,
+    /// <summary>A circle (icons, dots).</summary>
+    Circle,
+}
+
+/// <summary>A coloured (optionally textured) rectangle; with a fill amount below 1 only that part shows.</summary>
+public sealed class Image : Component
+{
+    public Color Color { get; set; } = Color.White;
+    public Texture? Texture { get; set; }
+    public ImageStyle Style { get; set; } = ImageStyle.Plain;
+    public float CornerRadius { get; set; } = 14f;
+
+    /// <summary>0..1: how much of the image shows, filled from the left.</summary>
+    public float FillAmount
+    {
+        get => _fill;
+        set => _fill = Math.Clamp(value, 0f, 1f);
+    }
+
+    private float _fill = 1f;
+
+    /// <summary>Whether the image stops pointer clicks from reaching what is behind it.</summary>
+    public bool RaycastTarget { get; set; } = true;
+
+    /// <summary>An accent outline (selection or focus look).</summary>
+    public Color? Outline { get; set; }
+}
+
+public enum TextAlign { Left, Center, Right }
+
+/// <summary>
+/// A line (or lines) of text. Understands colour tags: "<c>&lt;color=#FF9827&gt;KM&lt;/color&gt;</c>"; an unclosed
+/// tag colours to the end.
+/// </summary>
+public sealed class Label : Component
+{
+    private string _text = "";
+    private RichText.Span[]? _spans;
+
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            value ??= "";
+            if (ReferenceEquals(value, _text) || value == _text) return;
+            _text = value;
+            _spans = null;
+        }
+    }
+
+    public float FontSize { get; set; } = 32f;
+    public Color Color { get; set; } = Color.White;
+    public TextAlign Align { get; set; } = TextAlign.Center;
+    public bool Bold { get; set; }
+    /// <summary>Draw a soft shadow behind the text (over 3D scenes).</summary>
+    public bool Shadow { get; set; } = true;
+
+    /// <summary>The text without tags: what a reader sees.</summary>
+    public string PlainText => RichText.Strip(_text);
+
+    /// <summary>Coloured runs of the text, parsed once per change of text.</summary>
+    public RichText.Span[] Spans => _spans ??= RichText.Parse(_text, Color);
+}
+
+/// <summary>A list of actions run by a click, in the order they were added.</summary>
+public sealed class ClickEvent
+{
+    private readonly List<Action> _listeners = new();
+    private Action[] _snapshot = [];
+    private bool _dirty;
+
+    public int Count => _listeners.Count;
+
+    public void AddListener(Action a)
+    {
+        _listeners.Add(a);
+        _dirty = true;
+    }
+
+    public void RemoveListener(Action a)
+    {
+        if (_listeners.Remove(a)) _dirty = true;
+    }
+
+    public void RemoveAllListeners()
+    {
+        _listeners.Clear();
+        _dirty = true;
+    }
+
+    /// <summary>Runs the listeners present now; ones added or removed meanwhile count from the next click.</summary>
+    public void Invoke()
+    {
+        if (_dirty)
+        {
+            _snapshot = _listeners.ToArray();
+            _dirty = false;
+        }
+        foreach (var a in _snapshot) a();
+    }
+}
+
+/// <summary>Value-changed listeners of a slider or colour picker.</summary>
+public sealed class ValueEvent<T>
+{
+    private readonly List<Action<T>> _listeners = new();
+
+    public int Count => _listeners.Count;
+    public void AddListener(Action<T> a) => _listeners.Add(a);
+    public void RemoveListener(Action<T> a) => _listeners.Remove(a);
+    public void RemoveAllListeners() => _listeners.Clear();
+
+    public void Invoke(T value)
+    {
+        if (_listeners.Count == 0) return;
+        var copy = _listeners.ToArray();
+        foreach (var a in copy) a(value);
+    }
+}
+
+/// <summary>
+/// A clickable element. The object should carry an <see cref="Image"/> for its face and usually a
+/// <see cref="Label"/> child for its text.
+/// </summary>
+public sealed class Button : Component
+{
+    public ClickEvent OnClick { get; } = new();
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>The colour the face takes while hovered or focused is the accent; these are the resting colours.</summary>
+    public Color NormalColor { get; set; } = Color.FromHex("#2B2F3A");
+
+    /// <summary>Sound played on a click by the host's UI sound, if any.</summary>
+    public bool ClickSound { get; set; } = true;
+
+    public bool IsHovered { get; internal set; }
+    public bool IsPressed { get; internal set; }
+    public bool IsFocused => Engine.Ui.Focused == this;
+
+    /// <summary>Real time of the last click, for the press animation.</summary>
+    public float LastClickAt { get; internal set; } = -10f;
+
+    /// <summary>The text of the button's first label (on itself or a child), or "".</summary>
+    public string LabelText => GameObject.GetComponentInChildren<Label>()?.PlainText ?? "";
+
+    /// <summary>Clicks the button as the player would: nothing happens when it is not interactable or not visible.</summary>
+    public bool Click()
+    {
+        if (!Interactable || !IsActiveAndEnabled) return false;
+        LastClickAt = Time.UnscaledTime;
+        Engine.Ui.RaiseClicked(this);
+        OnClick.Invoke();
+        return true;
+    }
+
+    protected internal override void OnDisable()
+    {
+        IsHovered = false;
+        IsPressed = false;
+    }
+}
+
+/// <summary>A horizontal slider between two values.</summary>
+public sealed class Slider : Component
+{
+    private float _value;
+
+    public float MinValue { get; set; }
+    public float MaxValue { get; set; } = 1f;
+    public bool WholeNumbers { get; set; }
+    public bool Interactable { get; set; } = true;
+    public ValueEvent<float> OnValueChanged { get; } = new();
+    public Color FillColor { get; set; } = Color.Accent;
+
+    /// <summary>The value, kept within the range; setting a different value raises <see cref="OnValueChanged"/>.</summary>
+    public float Value
+    {
+        get => _value;
+        set => SetValue(value, true);
+    }
+
+    /// <summary>Sets the value without telling the listeners.</summary>
+    public void SetValueWithoutNotify(float v) => SetValue(v, false);
+
+    public float NormalizedValue => MaxValue > MinValue ? (_value - MinValue) / (MaxValue - MinValue) : 0f;
+
+    private void SetValue(float v, bool notify)
+    {
+        float lo = MathF.Min(MinValue, MaxValue), hi = MathF.Max(MinValue, MaxValue);
+        v = Math.Clamp(v, lo, hi);
+        if (WholeNumbers) v = MathF.Round(v);
+        if (v == _value) return;
+        _value = v;
+        if (notify) OnValueChanged.Invoke(v);
+    }
+
+    internal void SetFromPointer(float fraction) => Value = MinValue + Math.Clamp(fraction, 0f, 1f) * (MaxValue - MinValue);
+}
+
+public enum LayoutDirection { Horizontal, Vertical }
+
+/// <summary>Places the active children one after another, with spacing, optionally scrolled.</summary>
+public sealed class LayoutGroup : Component
+{
+    public LayoutDirection Direction { get; set; } = LayoutDirection.Vertical;
+    public float Spacing { get; set; } = 12f;
+    public float Padding { get; set; } = 12f;
+    /// <summary>Scroll offset in pixels along the direction (mouse wheel over the group changes it).</summary>
+    public float Scroll { get; set; }
+    public bool Scrollable { get; set; } = true;
+    /// <summary>Centre the children across the direction.</summary>
+    public bool CenterCross { get; set; } = true;
+
+    internal float ContentLength;
+
+    /// <summary>Lays out the children; the UI system calls this each frame before hit testing.</summary>
+    internal void Layout()
+    {
+        var own = GameObject.GetComponent<UIRect>();
+        if (own is null) return;
+        var r = own.CanvasRect;
+        float cursor = Padding - Scroll;
+        foreach (var child in GameObject.Children)
+        {
+            if (!child.ActiveSelf) continue;
+            var cr = child.GetComponent<UIRect>();
+            if (cr is null) continue;
+            var size = cr.Size;
+            if (Direction == LayoutDirection.Vertical)
+            {
+                float x = CenterCross ? (r.Width - size.X) / 2f : Padding;
+                cr.LayoutRect = new Rect(x, cursor, size.X, size.Y);
+                cursor += size.Y + Spacing;
+            }
+            else
+            {
+                float y = CenterCross ? (r.Height - size.Y) / 2f : Padding;
+                cr.LayoutRect = new Rect(cursor, y, size.X, size.Y);
+                cursor += size.X + Spacing;
+            }
+        }
+        ContentLength = cursor + Scroll - Spacing + Padding;
+        float view = Direction == LayoutDirection.Vertical ? r.Height : r.Width;
+        float maxScroll = MathF.Max(0f, ContentLength - view);
+        Scroll = Math.Clamp(Scroll, 0f, maxScroll);
+    }
+}
