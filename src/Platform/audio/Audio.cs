@@ -41,12 +41,12 @@ public sealed class AudioSource : Component
     public AudioClip? LastOneShot { get; private set; }
     public int OneShotCount { get; private set; }
 
-    protected internal override void OnEnable()
+    protected override void OnEnable()
     {
         if (PlayOnAwake && Clip is not null) Play();
     }
 
-    protected internal override void OnDisable() => IsPlaying = false;
+    protected override void OnDisable() => IsPlaying = false;
 
     public void Play()
     {

@@ -159,7 +159,7 @@ public sealed class Engine : IDisposable
     /// <summary>Tells every active component the application paused or resumed, and saves on pause.</summary>
     public void SetPaused(bool paused)
     {
-        ForEachActiveComponent(c => Lifecycle.Guard(c, "application pause", x => x.OnApplicationPause(paused)));
+        ForEachActiveComponent(c => Lifecycle.Guard(c, "application pause", x => x.CallOnApplicationPause(paused)));
         if (paused) KeyStore.Commit();
     }
 

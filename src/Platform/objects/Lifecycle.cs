@@ -28,9 +28,9 @@ internal sealed class Lifecycle
         {
             if (OverrideCache.TryGetValue(t, out var o)) return o;
             o = Overrides.None;
-            if (Declares(t, nameof(Component.Update))) o |= Overrides.Update;
-            if (Declares(t, nameof(Component.FixedUpdate))) o |= Overrides.Fixed;
-            if (Declares(t, nameof(Component.LateUpdate))) o |= Overrides.Late;
+            if (Declares(t, "Update")) o |= Overrides.Update;
+            if (Declares(t, "FixedUpdate")) o |= Overrides.Fixed;
+            if (Declares(t, "LateUpdate")) o |= Overrides.Late;
             OverrideCache[t] = o;
             return o;
         }
@@ -103,7 +103,7 @@ internal sealed class Lifecycle
         if (!c.IsAwake)
         {
             c.IsAwake = true;
-            Guard(c, "wake", static x => x.Awake());
+            Guard(c, "wake", static x => x.CallAwake());
             if (c.IsDestroyed || !c.GameObject.ActiveInHierarchy) return;
         }
         if (c.Enabled && !c.IsEnabledCalled) Enable(c);
@@ -121,7 +121,7 @@ internal sealed class Lifecycle
             c.StartQueued = true;
             _startQueue.Add(c);
         }
-        Guard(c, "activation", static x => x.OnEnable());
+        Guard(c, "activation", static x => x.CallOnEnable());
     }
 
     private void Disable(Component c)
@@ -130,7 +130,7 @@ internal sealed class Lifecycle
         _update.Remove(c, static (x, v) => x.UpdateSlot = v, static x => x.UpdateSlot);
         _fixed.Remove(c, static (x, v) => x.FixedSlot = v, static x => x.FixedSlot);
         _late.Remove(c, static (x, v) => x.LateSlot = v, static x => x.LateSlot);
-        Guard(c, "deactivation", static x => x.OnDisable());
+        Guard(c, "deactivation", static x => x.CallOnDisable());
     }
 
     public void Destroy(Component c)
@@ -139,7 +139,7 @@ internal sealed class Lifecycle
         if (c.IsEnabledCalled) Disable(c);
         _engine.Routines.StopAll(c);
         c.IsDestroyed = true;
-        if (c.IsAwake) Guard(c, "destroy", static x => x.OnDestroy());
+        if (c.IsAwake) Guard(c, "destroy", static x => x.CallOnDestroy());
     }
 
     public void DestroyTree(GameObject o)
@@ -166,16 +166,16 @@ internal sealed class Lifecycle
             if (c.IsStarted || c.IsDestroyed) continue;
             if (!c.IsActiveAndEnabled) continue; // it will queue again on its next activation
             c.IsStarted = true;
-            Guard(c, "start", static x => x.Start());
+            Guard(c, "start", static x => x.CallStart());
         }
         _startBatch.Clear();
     }
 
     public bool HasPendingStart(Component c) => c.StartQueued;
 
-    public void RunUpdates() => _update.Run(this, static c => c.Update(), "update", static (x, v) => x.UpdateSlot = v);
-    public void RunFixedUpdates() => _fixed.Run(this, static c => c.FixedUpdate(), "fixed step", static (x, v) => x.FixedSlot = v);
-    public void RunLateUpdates() => _late.Run(this, static c => c.LateUpdate(), "late update", static (x, v) => x.LateSlot = v);
+    public void RunUpdates() => _update.Run(this, static c => c.CallUpdate(), "update", static (x, v) => x.UpdateSlot = v);
+    public void RunFixedUpdates() => _fixed.Run(this, static c => c.CallFixedUpdate(), "fixed step", static (x, v) => x.FixedSlot = v, onlyStarted: true);
+    public void RunLateUpdates() => _late.Run(this, static c => c.CallLateUpdate(), "late update", static (x, v) => x.LateSlot = v);
 
     public int UpdateCount => _update.Count;
 
@@ -227,7 +227,7 @@ internal sealed class Lifecycle
             if (_walking == 0) Compact(setSlot);
         }
 
-        public void Run(Lifecycle owner, Action<Component> call, string what, Action<Component, int> setSlot)
+        public void Run(Lifecycle owner, Action<Component> call, string what, Action<Component, int> setSlot, bool onlyStarted = false)
         {
             _walking++;
             int n = _count;
@@ -235,6 +235,8 @@ internal sealed class Lifecycle
             {
                 var c = _items[i];
                 if (c is null) continue;
+                // Fixed steps come before the start phase in a frame; a component joins them once started.
+                if (onlyStarted && !c.IsStarted) continue;
                 owner.Guard(c, what, call);
             }
             _walking--;

@@ -34,7 +34,7 @@ public sealed class UIRect : Component
     /// <summary>Set by a layout group that owns the position; then the anchors are ignored.</summary>
     internal Rect? LayoutRect { get; set; }
 
-    protected internal override void OnEnable() => ShownAt = Time.UnscaledTime;
+    protected override void OnEnable() => ShownAt = Time.UnscaledTime;
 
     /// <summary>The element's rectangle on the canvas, in reference pixels.</summary>
     public Rect CanvasRect
@@ -102,6 +102,6 @@ public sealed class Canvas : Component
 
     public Rect Rect => new(0, 0, Engine.Ui.CanvasWidth, Engine.Ui.CanvasHeight);
 
-    protected internal override void OnEnable() => Engine.Ui.Register(this);
-    protected internal override void OnDisable() => Engine.Ui.Unregister(this);
+    protected override void OnEnable() => Engine.Ui.Register(this);
+    protected override void OnDisable() => Engine.Ui.Unregister(this);
 }

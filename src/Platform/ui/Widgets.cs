@@ -167,7 +167,7 @@ public sealed class Button : Component
         return true;
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         IsHovered = false;
         IsPressed = false;

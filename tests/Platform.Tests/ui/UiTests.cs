@@ -1,0 +1,169 @@
+using System.Numerics;
+using CamberCity.Platform.Input;
+using CamberCity.Platform.Objects;
+using CamberCity.Platform.Rendering;
+using CamberCity.Platform.UI;
+
+namespace CamberCity.Platform.Tests.UI;
+
+public class UiTests
+{
+    private static (Engine engine, GameObject canvas) Fixture(int width = 1920, int height = 1080)
+    {
+        var engine = TestEngine.Create();
+        engine.Ui.ScreenWidth = width;
+        engine.Ui.ScreenHeight = height;
+        var canvas = engine.CreateObject("canvas");
+        canvas.AddComponent<Canvas>();
+        return (engine, canvas);
+    }
+
+    private static Button MakeButton(GameObject parent, string label, float x, float y, float w = 200, float h = 80)
+    {
+        var o = parent.CreateChild(label);
+        o.AddComponent<UIRect>().At(x, y, w, h, 0, 0);
+        o.AddComponent<Image>();
+        var b = o.AddComponent<Button>();
+        var text = o.CreateChild("Label");
+        text.AddComponent<UIRect>().Stretch();
+        text.AddComponent<Label>().Text = label;
+        return b;
+    }
+
+    private static void ClickAt(Engine engine, Vector2 windowPixel)
+    {
+        engine.Input.SetPointerPosition(windowPixel);
+        engine.Input.SetPointerButton(PointerButton.Left, true);
+        engine.Step(TestEngine.Frame);
+        engine.Input.SetPointerButton(PointerButton.Left, false);
+        engine.Step(TestEngine.Frame);
+    }
+
+    [Fact]
+    public void A_press_and_release_on_the_same_button_clicks_it_once_at_any_window_size()
+    {
+        var (engine, canvas) = Fixture(1280, 720);
+        var b = MakeButton(canvas, "Go", 100, 100);
+        int clicks = 0;
+        b.OnClick.AddListener(() => clicks++);
+        // (200, 140) on the reference canvas is (133, 93) in a 1280×720 window.
+        ClickAt(engine, new Vector2(133, 93));
+        Assert.Equal(1, clicks);
+
+        // Pressing on the button and releasing elsewhere is no click.
+        engine.Input.SetPointerPosition(new Vector2(133, 93));
+        engine.Input.SetPointerButton(PointerButton.Left, true);
+        engine.Step(TestEngine.Frame);
+        engine.Input.SetPointerPosition(new Vector2(900, 600));
+        engine.Input.SetPointerButton(PointerButton.Left, false);
+        engine.Step(TestEngine.Frame);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void A_panel_on_top_blocks_clicks_to_buttons_behind_it_and_hidden_buttons_never_click()
+    {
+        var (engine, canvas) = Fixture();
+        var behind = MakeButton(canvas, "Behind", 0, 0, 400, 400);
+        int clicks = 0;
+        behind.OnClick.AddListener(() => clicks++);
+        var cover = canvas.CreateChild("cover");
+        cover.AddComponent<UIRect>().At(0, 0, 500, 500, 0, 0);
+        cover.AddComponent<Image>().Color = new Color(0, 0, 0, 0.8f);
+        ClickAt(engine, new Vector2(100, 100));
+        Assert.Equal(0, clicks);
+
+        cover.SetActive(false);
+        ClickAt(engine, new Vector2(100, 100));
+        Assert.Equal(1, clicks);
+
+        behind.GameObject.SetActive(false);
+        Assert.False(behind.Click());
+        Assert.Null(engine.Ui.FindButton("Behind"));
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void Listeners_added_or_removed_during_a_click_count_from_the_next_click()
+    {
+        var (engine, canvas) = Fixture();
+        var b = MakeButton(canvas, "B", 0, 0);
+        var calls = new List<string>();
+        void Second() => calls.Add("second");
+        b.OnClick.AddListener(() =>
+        {
+            calls.Add("first");
+            b.OnClick.AddListener(Second);
+        });
+        b.Click();
+        Assert.Equal(new[] { "first" }, calls);
+        b.Click();
+        Assert.Equal(new[] { "first", "first", "second" }, calls);
+        b.OnClick.RemoveAllListeners();
+        b.Click();
+        Assert.Equal(3, calls.Count);
+    }
+
+    [Fact]
+    public void Keyboard_focus_walks_the_visible_buttons_and_enter_clicks()
+    {
+        var (engine, canvas) = Fixture();
+        var top = MakeButton(canvas, "Top", 100, 100);
+        var bottom = MakeButton(canvas, "Bottom", 100, 300);
+        string? clicked = null;
+        top.OnClick.AddListener(() => clicked = "top");
+        bottom.OnClick.AddListener(() => clicked = "bottom");
+        engine.Input.SetKey(Key.Tab, true);
+        engine.Step(TestEngine.Frame);
+        engine.Input.SetKey(Key.Tab, false);
+        engine.Step(TestEngine.Frame);
+        engine.Input.SetKey(Key.Tab, true);
+        engine.Step(TestEngine.Frame);
+        Assert.Same(bottom, engine.Ui.Focused);
+        engine.Input.SetKey(Key.Enter, true);
+        engine.Step(TestEngine.Frame);
+        Assert.Equal("bottom", clicked);
+    }
+
+    [Fact]
+    public void Slider_keeps_its_range_and_reports_only_real_changes()
+    {
+        var (engine, canvas) = Fixture();
+        var o = canvas.CreateChild("slider");
+        o.AddComponent<UIRect>().At(0, 0, 700, 40, 0, 0);
+        var s = o.AddComponent<Slider>();
+        s.MinValue = 0.23f;
+        s.MaxValue = 0.3f;
+        var seen = new List<float>();
+        s.OnValueChanged.AddListener(seen.Add);
+        s.Value = 1f;
+        s.Value = 1f;
+        s.Value = 0f;
+        Assert.Equal(new[] { 0.3f, 0.23f }, seen);
+
+        // Dragging to the middle of the track sets the middle value.
+        engine.Input.SetPointerPosition(new Vector2(350, 20));
+        engine.Input.SetPointerButton(PointerButton.Left, true);
+        engine.Step(TestEngine.Frame);
+        Assert.Equal(0.265f, s.Value, 3);
+    }
+
+    [Theory]
+    [InlineData("12.50<color=#FF9827>KM", "12.50KM", 2)]
+    [InlineData("plain", "plain", 1)]
+    [InlineData("<color=#00FF00>go</color> now", "go now", 2)]
+    [InlineData("<b>bold?</b>", "<b>bold?</b>", 1)]
+    public void Colour_tags_are_parsed_into_spans(string text, string plain, int spans)
+    {
+        Assert.Equal(plain, RichText.Strip(text));
+        Assert.Equal(spans, RichText.Parse(text, Color.White).Length);
+    }
+
+    [Fact]
+    public void Colour_tag_colours_its_run()
+    {
+        var s = RichText.Parse("1.00<color=#FF9827>KM", Color.White);
+        Assert.Equal(Color.White, s[0].Color);
+        Assert.True(s[1].Color.ApproximatelyEquals(Color.FromBytes(0xFF, 0x98, 0x27)));
+    }
+}
