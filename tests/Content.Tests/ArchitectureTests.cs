@@ -1,0 +1,55 @@
+using System.Reflection;
+using System.Xml.Linq;
+
+namespace CamberCity.Content.Tests;
+
+/// <summary>The layers only point one way: Desktop → Content → Game → Platform.</summary>
+public class ArchitectureTests
+{
+    private static readonly string[] Layers = ["Platform", "Game", "Content", "Desktop"];
+
+    private static string RepoRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "CamberCity.slnx"))) dir = dir.Parent;
+        return dir?.FullName ?? throw new InvalidOperationException("repository root not found above " + AppContext.BaseDirectory);
+    }
+
+    [Fact]
+    public void Project_references_point_only_down_the_layers()
+    {
+        var root = RepoRoot();
+        foreach (var layer in Layers)
+        {
+            var project = XDocument.Load(Path.Combine(root, "src", layer, layer + ".csproj"));
+            int rank = Array.IndexOf(Layers, layer);
+            foreach (var reference in project.Descendants("ProjectReference"))
+            {
+                var target = Path.GetFileNameWithoutExtension(reference.Attribute("Include")!.Value);
+                int targetRank = Array.IndexOf(Layers, target);
+                Assert.True(targetRank >= 0 && targetRank < rank, $"{layer} must not reference {target}");
+            }
+            bool usesRaylib = project.Descendants("PackageReference").Any(p => p.Attribute("Include")?.Value == "Raylib-cs");
+            Assert.True(!usesRaylib || layer == "Desktop", $"only Desktop may use Raylib, but {layer} does");
+        }
+    }
+
+    [Theory]
+    [InlineData(typeof(Platform.Objects.Engine), "CamberCity.Game", "CamberCity.Content", "CamberCity", "Raylib-cs")]
+    [InlineData(typeof(Game.Core.T_Money), "CamberCity.Content", "CamberCity", "Raylib-cs")]
+    [InlineData(typeof(GameContent), "CamberCity", "Raylib-cs")]
+    public void Compiled_assemblies_reference_nothing_above_them(Type sample, params string[] forbidden)
+    {
+        var names = sample.Assembly.GetReferencedAssemblies().Select(a => a.Name).ToHashSet();
+        foreach (var f in forbidden) Assert.DoesNotContain(f, names);
+    }
+
+    [Fact]
+    public void Platform_names_no_game_type()
+    {
+        var platform = typeof(Platform.Objects.Engine).Assembly;
+        var leaks = platform.GetTypes().Where(t => t.Namespace?.StartsWith("CamberCity.Game", StringComparison.Ordinal) == true);
+        Assert.Empty(leaks);
+        Assert.Equal("CamberCity.Platform", platform.GetName().Name);
+    }
+}

@@ -1,0 +1,101 @@
+using System.Globalization;
+using CamberCity.Game.Core;
+using CamberCity.Platform.Audio;
+using CamberCity.Platform.UI;
+
+namespace CamberCity.Game.Tests.Core;
+
+public class WalletTests
+{
+    private static (GameFixture f, T_Money money, Label label) Wallet(int? stored = null, bool start = true)
+    {
+        var f = new GameFixture();
+        if (stored is int s) f.Store.SetInt(SaveKeys.Money, s);
+        var o = f.Engine.CreateObject("wallet");
+        o.SetActive(false);
+        var label = o.CreateChild("text").AddComponent<Label>();
+        o.AddComponent<AudioSource>();
+        var money = o.AddComponent<T_Money>();
+        money.totalMoneyText = label;
+        money.buyClip = new AudioClip("buy", new float[10]);
+        money.errorClip = new AudioClip("error", new float[10]);
+        if (start)
+        {
+            o.SetActive(true);
+            f.Frames(1);
+        }
+        return (f, money, label);
+    }
+
+    [Theory]
+    [InlineData(50, "50")]
+    [InlineData(51, "51")]
+    [InlineData(1500, "1,500")]
+    [InlineData(2000, "2,000")]
+    [InlineData(1234567, "1,234,567")]
+    [InlineData(0, "0")]
+    [InlineData(-20, "-20")]
+    public void Balance_is_shown_grouped_from_51_up(int balance, string shown)
+    {
+        var previous = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        try
+        {
+            var (_, _, label) = Wallet(balance);
+            Assert.Equal(shown, label.Text);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = previous;
+        }
+    }
+
+    [Fact]
+    public void A_new_player_starts_with_2000_and_the_key_is_written_on_the_first_change()
+    {
+        var (f, money, _) = Wallet();
+        Assert.Equal(2000, money.totalMoney);
+        Assert.False(f.Store.HasKey(SaveKeys.Money));
+        money.ChangeMoney(200);
+        Assert.Equal(2200, f.Store.GetInt(SaveKeys.Money));
+    }
+
+    [Fact]
+    public void SetMoney_and_ChangeMoney_both_add_and_store()
+    {
+        var (f, money, label) = Wallet(1000);
+        money.SetMoney(-300);
+        Assert.Equal(700, money.totalMoney);
+        Assert.Equal("700", label.Text);
+        Assert.Equal(700, f.Store.GetInt(SaveKeys.Money));
+        money.ChangeMoney(-700);
+        Assert.Equal(0, f.Store.GetInt(SaveKeys.Money));
+        Assert.Equal("0", label.Text);
+    }
+
+    [Fact]
+    public void A_credit_made_before_the_wallet_starts_adds_to_the_saved_balance()
+    {
+        var (f, money, _) = Wallet(5000, start: false);
+        // The wallet's object has not been active yet: no wake, no start.
+        money.SetMoney(1000);
+        Assert.Equal(6000, f.Store.GetInt(SaveKeys.Money));
+        money.GameObject.SetActive(true);
+        f.Frames(2);
+        Assert.Equal(6000, money.totalMoney);
+        Assert.Equal(6000, money.GetMoney());
+    }
+
+    [Theory]
+    [InlineData(0, "buy")]
+    [InlineData(1, "error")]
+    [InlineData(7, "error")]
+    public void PlayAudio_plays_the_purchase_clip_only_for_0(int id, string clip)
+    {
+        var (_, money, _) = Wallet(100);
+        money.PlayAudio(id);
+        var source = money.GetComponent<AudioSource>()!;
+        Assert.Equal(clip, source.LastOneShot!.Name);
+        Assert.Equal(1, source.OneShotCount);
+    }
+}
