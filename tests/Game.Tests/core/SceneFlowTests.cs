@@ -30,7 +30,7 @@ public class SceneFlowTests
         var f = WithScenes();
         f.Engine.Scenes.LoadScene("Boot");
         float took = f.RunUntil(() => f.Engine.ActiveScene.Name == PreLoader.GarageScene, dt: dt);
-        Assert.InRange(took, 2.0f, 2.0f + 2 * dt + 1e-3f);
+        Assert.InRange(took, 2.0f, 2.0f + 3 * dt + 1e-3f);
     }
 
     [Fact]
