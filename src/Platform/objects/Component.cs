@@ -64,7 +64,7 @@ public abstract class Component
     public bool IsActiveAndEnabled => _enabled && _gameObject is not null && !IsDestroyed && _gameObject.ActiveInHierarchy;
 
     internal void Attach(GameObject owner) => _gameObject = owner;
-    internal bool IsAttached => _gameObject is not null;
+    internal bool HasOwner => _gameObject is not null;
 
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }

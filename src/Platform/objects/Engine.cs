@@ -160,7 +160,10 @@ public sealed class Engine : IDisposable
     public void SetPaused(bool paused)
     {
         ForEachActiveComponent(c => Lifecycle.Guard(c, "application pause", x => x.CallOnApplicationPause(paused)));
-        if (paused) KeyStore.Commit();
+        if (!paused) return;
+        KeyStore.Commit();
+        // A paused game may never come back; fold the journal into the file while it can.
+        KeyStore.File?.RequestCheckpoint();
     }
 
     /// <summary>Orderly exit: destroy the scenes (so their destroy callbacks run) and save.</summary>

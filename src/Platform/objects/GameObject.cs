@@ -92,7 +92,7 @@ public sealed class GameObject
 
     private void AttachComponent(Component c)
     {
-        if (c.IsAttached) throw new InvalidOperationException("component is already attached");
+        if (c.HasOwner) throw new InvalidOperationException("component is already attached");
         c.Attach(this);
         _components.Add(c);
         Engine.Lifecycle.ComponentAdded(c);
