@@ -17,6 +17,8 @@ public sealed class UiSystem
     private readonly List<Button> _buttons = new();
     private Button? _pressed;
     private Slider? _dragging;
+    private ColorPicker? _picking;
+    private bool _pickingHue;
 
     internal UiSystem(Engine engine) => _engine = engine;
 
@@ -75,6 +77,12 @@ public sealed class UiSystem
             _pressed = hit;
             if (hit is not null) hit.IsPressed = true;
             _dragging = hit is null ? slider : null;
+            _picking = hit is null && slider is null ? PickerAt(p, out _pickingHue) : null;
+        }
+        if (_picking is not null)
+        {
+            if (!input.GetPointer(PointerButton.Left) || !_picking.IsActiveAndEnabled) _picking = null;
+            else _picking.DragAt(p, _pickingHue);
         }
         if (_dragging is not null)
         {
@@ -156,6 +164,27 @@ public sealed class UiSystem
             // A picture inside a button passes the click to the button.
             return o.GetComponentInParent<Button>() is { } parentButton && parentButton.IsActiveAndEnabled && parentButton.Interactable ? parentButton : null;
         }
+        return null;
+    }
+
+    private ColorPicker? PickerAt(Vector2 p, out bool hue)
+    {
+        hue = false;
+        for (int ci = _canvases.Count - 1; ci >= 0; ci--)
+        {
+            _scratch.Clear();
+            _canvases[ci].GameObject.GetComponentsInChildren(_scratch);
+            for (int i = _scratch.Count - 1; i >= 0; i--)
+            {
+                if (_scratch[i] is not ColorPicker cp || !cp.IsActiveAndEnabled) continue;
+                int part = cp.PartAt(p);
+                if (part == 0) continue;
+                hue = part == 2;
+                _scratch.Clear();
+                return cp;
+            }
+        }
+        _scratch.Clear();
         return null;
     }
 

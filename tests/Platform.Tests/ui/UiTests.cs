@@ -167,3 +167,55 @@ public class UiTests
         Assert.True(s[1].Color.ApproximatelyEquals(Color.FromBytes(0xFF, 0x98, 0x27)));
     }
 }
+
+public class ColorPickerTests
+{
+    private static (Engine engine, ColorPicker picker) Fixture()
+    {
+        var engine = TestEngine.Create();
+        var canvas = engine.CreateObject("canvas");
+        canvas.AddComponent<Canvas>();
+        var o = canvas.CreateChild("picker");
+        // 400 tall: a 400×400 square at (0,0) and the hue bar from x = 416.
+        o.AddComponent<UIRect>().At(0, 0, 480, 400, 0, 0);
+        return (engine, o.AddComponent<ColorPicker>());
+    }
+
+    [Fact]
+    public void Setting_the_colour_from_code_reports_only_real_changes()
+    {
+        var (_, picker) = Fixture();
+        var seen = new List<Color>();
+        picker.OnValueChanged.AddListener(seen.Add);
+        picker.Color = new Color(0.2f, 0.4f, 0.6f);
+        picker.Color = new Color(0.2f, 0.4f, 0.6f + 1e-7f);
+        picker.SetColorWithoutNotify(Color.Green);
+        Assert.Single(seen);
+        Assert.Equal((0, 255, 0), picker.Bytes);
+    }
+
+    [Fact]
+    public void Dragging_in_the_square_sets_saturation_and_value_and_the_bar_sets_hue()
+    {
+        var (engine, picker) = Fixture();
+        picker.SetColorWithoutNotify(Color.Red);
+        var seen = new List<Color>();
+        picker.OnValueChanged.AddListener(seen.Add);
+
+        engine.Input.SetPointerPosition(new Vector2(200, 300)); // half saturation, quarter value
+        engine.Input.SetPointerButton(PointerButton.Left, true);
+        engine.Step(TestEngine.Frame);
+        Assert.Equal(0.5f, picker.Saturation, 2);
+        Assert.Equal(0.25f, picker.Brightness, 2);
+        Assert.True(picker.Color.ApproximatelyEquals(Color.FromHsv(0, 0.5f, 0.25f)));
+        engine.Input.SetPointerButton(PointerButton.Left, false);
+        engine.Step(TestEngine.Frame);
+
+        engine.Input.SetPointerPosition(new Vector2(430, 200)); // halfway down the hue bar: cyan
+        engine.Input.SetPointerButton(PointerButton.Left, true);
+        engine.Step(TestEngine.Frame);
+        Assert.Equal(0.5f, picker.Hue, 2);
+        Assert.True(picker.Color.G > picker.Color.R && picker.Color.B > picker.Color.R);
+        Assert.Equal(2, seen.Count);
+    }
+}
