@@ -1,0 +1,99 @@
+using CamberCity.Game.Core;
+using CamberCity.Platform.Objects;
+using CamberCity.Platform.Physics;
+
+namespace CamberCity.Game.Missions;
+
+/// <summary>
+/// What every mission kind shares: starting (menu up, zones, money pickups and traffic away, panels bound)
+/// and closing (everything back, the mission object off). A mission object is inactive while no mission
+/// runs; its zone switches it on through <see cref="InstanceDependencies"/>.
+/// </summary>
+public abstract class AbstractMission : Component
+{
+    private static readonly ClassEvent<Action, Action> s_onStart = new("AbstractMission.OnStart");
+    private static readonly ClassEvent s_onMissionClose = new("AbstractMission.OnMissionClose");
+
+    /// <summary>A mission starts: (restart action, close action).</summary>
+    public static event Action<Action, Action>? OnStart
+    {
+        add => s_onStart.Add(value);
+        remove => s_onStart.Remove(value);
+    }
+
+    /// <summary>A mission closes.</summary>
+    public static event Action? OnMissionClose
+    {
+        add => s_onMissionClose.Add(value);
+        remove => s_onMissionClose.Remove(value);
+    }
+
+    internal static ClassEvent<Action, Action> OnStartEvent => s_onStart;
+    internal static ClassEvent OnMissionCloseEvent => s_onMissionClose;
+
+    /// <summary>The reward shown on the start panel and the win panel, and credited on a win.</summary>
+    public int reward;
+    public MissionContainer? _container;
+    public GameObject? InGameMenu;
+    public MissionRewardCallback? _reward;
+    public GameObject? TrafficContainer;
+    /// <summary>Completion key of the running mission: the zone's mission name.</summary>
+    public string MissionTag = "";
+
+    private Action? _restartAction;
+    private Action? _closeAction;
+
+    // Made once, so the same delegates can be bound and unbound without garbage.
+    protected Action RestartAction => _restartAction ??= RestartPosition;
+    protected Action CloseAction => _closeAction ??= CloseMission;
+
+    public virtual void StartMission()
+    {
+        InGameMenu?.SetActive(true);
+        _container?.GameObject.SetActive(false);
+        if (_reward is null) Log.Warning($"mission '{Name}' has no win/lose panels; a win will pay nothing");
+        else _reward.Instance(reward, CloseAction);
+        s_onStart.Raise(Log, RestartAction, CloseAction);
+        TrafficContainer?.SetActive(false);
+    }
+
+    public virtual void CloseMission()
+    {
+        s_onMissionClose.Raise(Log);
+        _container?.GameObject.SetActive(true);
+        TrafficLoader.Apply(this, TrafficContainer);
+        GameObject.SetActive(false);
+    }
+
+    /// <summary>Puts the car back at the mission's current respawn point.</summary>
+    public abstract void RestartPosition();
+
+    /// <summary>Hands the mission the car, where it starts and the completion key, and switches the mission on.</summary>
+    public abstract void InstanceDependencies(Rigidbody _car, Transform RespawnPosition, string tag);
+
+    /// <summary>
+    /// The restart every kind shares: freeze the body, give the main loop one turn (so nothing this frame
+    /// pushes the car after we place it), then place and release it. The second half runs even when the
+    /// mission has been closed meanwhile, so the car always ends where it was sent.
+    /// </summary>
+    protected void MoveCarTo(Rigidbody? car, Transform? target)
+    {
+        if (car is null || target is null)
+        {
+            Log.Warning($"mission '{Name}' cannot put the car back: {(car is null ? "no car" : "no respawn point")}");
+            return;
+        }
+        car.IsKinematic = true;
+        Engine.MainThread.Post(static state => ((PendingPlacement)state!).Finish(), new PendingPlacement(car, target));
+    }
+
+    private sealed class PendingPlacement(Rigidbody car, Transform target)
+    {
+        public void Finish()
+        {
+            if (car.IsDestroyed) return;
+            CarPlacement.Place(car, target.Position, target.Rotation);
+            car.IsKinematic = false;
+        }
+    }
+}

@@ -1,0 +1,72 @@
+using CamberCity.Game.Core;
+using CamberCity.Platform.Objects;
+using CamberCity.Platform.Physics;
+using CamberCity.Platform.Vehicles;
+
+namespace CamberCity.Game.Missions;
+
+/// <summary>
+/// A glowing spot in the street that offers one mission. Driving the player's car in shows the start panel,
+/// driving out hides it. A zone whose mission has been won stays hidden for good: it checks every time it
+/// is shown.
+/// </summary>
+public sealed class MissionZone : Component
+{
+    private static readonly ClassEvent<Action, string, int> s_onMissionEnter = new("MissionZone.OnMissionEnter");
+    private static readonly ClassEvent s_onMissionExit = new("MissionZone.OnMissionExit");
+
+    /// <summary>The car entered a zone: (start action, mission name, reward).</summary>
+    public static event Action<Action, string, int>? OnMissionEnter
+    {
+        add => s_onMissionEnter.Add(value);
+        remove => s_onMissionEnter.Remove(value);
+    }
+
+    /// <summary>The car left a zone.</summary>
+    public static event Action? OnMissionExit
+    {
+        add => s_onMissionExit.Add(value);
+        remove => s_onMissionExit.Remove(value);
+    }
+
+    internal static ClassEvent<Action, string, int> OnMissionEnterEvent => s_onMissionEnter;
+    internal static ClassEvent OnMissionExitEvent => s_onMissionExit;
+
+    public AbstractMission? _mission;
+    public Transform? _spawnPoint;
+    /// <summary>Shown on the start panel, and the key under which the win is stored.</summary>
+    public string _missionName = "";
+
+    protected override void OnEnable()
+    {
+        if (Store.GetInt(_missionName, 0) == SaveKeys.FlagSet) GameObject.SetActive(false);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        // Only the car's own body counts: its bumper markers and wheels carry no controller.
+        var controller = other.GameObject.GetComponent<VehicleController>();
+        if (controller is null) return;
+        if (_mission is null || _spawnPoint is null)
+        {
+            Log.Error($"mission zone '{_missionName}' has no {(_mission is null ? "mission" : "spawn point")}; it cannot start");
+            return;
+        }
+        var body = controller.GetComponent<Rigidbody>();
+        if (body is null)
+        {
+            Log.Error($"mission zone '{_missionName}': the car '{controller.Name}' has no physics body");
+            return;
+        }
+        var mission = _mission;
+        var spawn = _spawnPoint;
+        string name = _missionName;
+        s_onMissionEnter.Raise(Log, () => mission.InstanceDependencies(body, spawn, name), name, mission.reward);
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.GameObject.GetComponent<VehicleController>() is null) return;
+        s_onMissionExit.Raise(Log);
+    }
+}
