@@ -1,0 +1,94 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace CamberCity.Platform.Physics;
+
+// Ray casts and sweeps. The filters are made once; each call leaves its settings in fields, so a cast
+// allocates nothing.
+public sealed partial class PhysicsWorld
+{
+    private DynamicTree.RayCastFilterPre? _rayPre;
+    private DynamicTree.SweepCastFilterPre? _sweepPre;
+    private int _queryMask;
+    private RigidBody? _queryIgnore;
+    private bool _queryTriggers;
+
+    /// <summary>
+    /// Casts a ray and reports the nearest collider it meets within <paramref name="maxDistance"/> metres.
+    /// <paramref name="layerMask"/> keeps colliders whose object's layer bit is set; <paramref name="ignore"/>
+    /// skips one body's colliders; triggers are skipped unless <paramref name="hitTriggers"/>.
+    /// The direction need not be unit length; a zero direction or distance hits nothing.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit,
+        int layerMask = ~0, Rigidbody? ignore = null, bool hitTriggers = false)
+    {
+        hit = default;
+        if (_disposed) return false;
+        float len = direction.Length();
+        if (!(len > 1e-9f) || !(maxDistance > 0f) || !JitterMath.IsFinite(origin) || !float.IsFinite(len)) return false;
+        Flush();
+        var dir = direction / len;
+        _rayPre ??= RayFilter;
+        _queryMask = layerMask;
+        _queryIgnore = ignore?.Body;
+        _queryTriggers = hitTriggers;
+        float max = float.IsFinite(maxDistance) ? maxDistance : 1e6f;
+        bool found = _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, _rayPre, null, out var proxy, out var normal, out var lambda);
+        _queryIgnore = null;
+        if (!found || proxy is not IOwnedShape owned) return false;
+        var n = normal.ToV();
+        float nl = n.Length();
+        n = nl > 1e-9f ? n / nl : -dir;
+        hit = new RaycastHit(origin + dir * lambda, n, lambda, owned.Owner);
+        return true;
+    }
+
+    private bool RayFilter(IDynamicTreeProxy proxy) => Accept(proxy);
+
+    private bool Accept(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not IOwnedShape owned) return false;
+        var c = owned.Owner;
+        if (c.IsTrigger && !_queryTriggers) return false;
+        if (((1 << (c.GameObject.Layer & 31)) & _queryMask) == 0) return false;
+        return _queryIgnore is null || ((RigidBodyShape)proxy).RigidBody != _queryIgnore;
+    }
+
+    /// <summary>
+    /// Sweeps an upright capsule (radius, half length of the straight part, centre) along a unit direction.
+    /// Triggers never stop it. The normal returned faces against the motion.
+    /// </summary>
+    internal bool SweepCapsule(float radius, float halfLength, Vector3 centre, Vector3 dir, float distance,
+        RigidBody? ignore, int layerMask, out float hitDistance, out Vector3 normal, out Collider? collider)
+    {
+        hitDistance = distance;
+        normal = Vector3.Zero;
+        collider = null;
+        if (_disposed || !(distance > 0f)) return false;
+        Flush();
+        _sweepPre ??= SweepFilter;
+        _queryMask = layerMask;
+        _queryIgnore = ignore;
+        _queryTriggers = false;
+        var orientation = JQuaternion.Identity;
+        var pos = centre.ToJ();
+        var d = dir.ToJ();
+        bool found = _world.DynamicTree.SweepCastCapsule(radius, halfLength, orientation, pos, d, distance, _sweepPre, null,
+            out var proxy, out _, out _, out var n, out var lambda);
+        _queryIgnore = null;
+        if (!found || proxy is not IOwnedShape owned) return false;
+        var nv = n.ToV();
+        float nl = nv.Length();
+        nv = nl > 1e-9f ? nv / nl : -dir;
+        if (Vector3.Dot(nv, dir) > 0f) nv = -nv;
+        hitDistance = lambda;
+        normal = nv;
+        collider = owned.Owner;
+        return true;
+    }
+
+    private bool SweepFilter(IDynamicTreeProxy proxy) => Accept(proxy);
+}
