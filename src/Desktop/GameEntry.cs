@@ -1,0 +1,21 @@
+using CamberCity.Content;
+using CamberCity.Desktop.Demo;
+using CamberCity.Platform.Objects;
+
+namespace CamberCity.Desktop;
+
+/// <summary>Installs the game's scenes and templates and loads the first scene; or the renderer's test scene.</summary>
+internal static class GameEntry
+{
+    public static void Start(Engine engine, bool demo)
+    {
+        if (demo)
+        {
+            DemoScene.Install(engine);
+            engine.Scenes.LoadScene(DemoScene.Name);
+            return;
+        }
+        GameContent.Install(engine);
+        GameContent.Start(engine);
+    }
+}

@@ -1,0 +1,344 @@
+using System.Diagnostics;
+using CamberCity.Content.Art;
+using CamberCity.Desktop.Audio;
+using CamberCity.Desktop.Input;
+using CamberCity.Desktop.Rendering;
+using CamberCity.Desktop.Scripting;
+using CamberCity.Desktop.UI;
+using CamberCity.Platform.Diagnostics;
+using CamberCity.Platform.Objects;
+using CamberCity.Platform.Storage;
+using CamberCity.Platform.UI;
+using Raylib_cs;
+
+namespace CamberCity.Desktop;
+
+/// <summary>
+/// Owns the window and the frame loop: input (or the script) in, one engine step, and inside the engine's draw
+/// moment the 3D view, the UI, the sounds and any screenshot asked for.
+/// </summary>
+public sealed class Host : IScriptHost
+{
+    private readonly HostOptions _options;
+    private Log _logFile = null!;
+    private ILog _log = null!;
+    private KeyValueStore _store = null!;
+    private Engine _engine = null!;
+    private GpuCache? _gpu;
+    private SceneRenderer? _renderer;
+    private FontCache? _fonts;
+    private UiPainter? _painter;
+    private AudioBackend? _audio;
+    private readonly InputBackend _input = new();
+    private readonly FrameScene _scene = new();
+    private ScriptRunner? _script;
+    private ScriptContext? _scriptContext;
+    private string? _pendingShot;
+    private bool _captureFinal;
+    private bool _windowOpen;
+
+    public Host(HostOptions options) => _options = options;
+
+    public (bool ok, string error)? ScreenshotResult { get; private set; }
+
+    public void RequestScreenshot(string path)
+    {
+        _pendingShot = path;
+        ScreenshotResult = null;
+    }
+
+    public int Run()
+    {
+        try
+        {
+            Directory.CreateDirectory(_options.DataDir);
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"the data folder {_options.DataDir} cannot be made: {e.Message}");
+            return ExitCodes.BadArguments;
+        }
+        _logFile = new Log(SavePaths.LogFile(_options.DataDir));
+        _log = _logFile;
+        _log.Info($"Camber City starting: data in {_options.DataDir}, window {_options.Width}x{_options.Height}{(_options.FullScreen ? " full screen" : "")}, seed {_options.Seed}");
+
+        if (_options.ScriptPath is { } scriptPath && !TryLoadScript(scriptPath, out int scriptError))
+        {
+            _logFile.Dispose();
+            return scriptError;
+        }
+
+        _store = KeyValueStore.Open(SavePaths.SaveFile(_options.DataDir), _log);
+        int exitCode = ExitCodes.Ok;
+        try
+        {
+            _engine = new Engine(_store, _log, seed: _options.Seed);
+            if (_script is not null) _scriptContext = new ScriptContext(_engine, this);
+            OpenWindow();
+            _engine.Draw += OnDraw;
+            _engine.Ui.Clicked += OnUiClicked;
+            GameEntry.Start(_engine, _options.Demo);
+            exitCode = Loop();
+            if (_options.ScreenshotPath is not null && !_captureFinal) DrawFinalFrame();
+        }
+        catch (Exception e)
+        {
+            _log.Error($"the game stopped on an unexpected error: {e}");
+            exitCode = ExitCodes.Crashed;
+        }
+        finally
+        {
+            ShutDown();
+        }
+        return exitCode;
+    }
+
+    private bool TryLoadScript(string path, out int code)
+    {
+        code = ExitCodes.Ok;
+        try
+        {
+            _script = ScriptRunner.Load(File.ReadAllText(path));
+            _log.Info($"script {path}: {_script.Current?.ToString() ?? "(empty)"} first");
+            return true;
+        }
+        catch (ScriptException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            _log.Error($"script {path}: {e.Message}");
+            code = e.ExitCode;
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine($"script {path} cannot be read: {e.Message}");
+            code = ExitCodes.ScriptError;
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            Console.Error.WriteLine($"script {path} cannot be read: {e.Message}");
+            code = ExitCodes.ScriptError;
+        }
+        return false;
+    }
+
+    private void OpenWindow()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        // A fixed step is for tests and captures: no vsync, no frame cap, as fast as the machine goes.
+        if (_options.FixedDt <= 0f) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_options.Width, _options.Height, "Camber City");
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
+        _windowOpen = true;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(0);
+        if (_options.FullScreen) Raylib.ToggleFullscreen();
+        _engine.Screen.Width = Raylib.GetRenderWidth();
+        _engine.Screen.Height = Raylib.GetRenderHeight();
+        _engine.Screen.FullScreen = Raylib.IsWindowFullscreen();
+
+        _gpu = new GpuCache(_log);
+        bool shadows = System.Environment.GetEnvironmentVariable("CAMBER_SHADOWS") != "0";
+        _renderer = new SceneRenderer(_log, _gpu, shadows);
+        _fonts = new FontCache(_log);
+        _painter = new UiPainter(_fonts, _gpu);
+        _audio = new AudioBackend(_log);
+        _log.Info($"window open: {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, shadows {(_renderer.ShadowsEnabled ? "on" : "off")}, audio {(_audio.IsReady ? "on" : "off")}");
+    }
+
+    private int Loop()
+    {
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        long frames = 0;
+        double busySeconds = 0;
+        double halfway = -1;
+        while (!Raylib.WindowShouldClose() && !_engine.IsQuitRequested)
+        {
+            ApplyScreenRequest();
+            _engine.Ui.ScreenWidth = Math.Max(1, Raylib.GetRenderWidth());
+            _engine.Ui.ScreenHeight = Math.Max(1, Raylib.GetRenderHeight());
+
+            // A running script owns the input; the real devices come back once it is done.
+            if (_script is { IsFinished: false })
+            {
+                _script.Tick(_scriptContext!);
+                if (_script.IsFinished && _script.ExitCode != ExitCodes.Ok) return ScriptFailed();
+            }
+            else _input.Read(_engine.Input);
+
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = _options.FixedDt > 0f ? _options.FixedDt : (float)(now - last);
+            last = now;
+            if (_options.Frames > 0 && frames + 1 >= _options.Frames && _options.ScreenshotPath is not null)
+            {
+                _captureFinal = true;
+                RequestScreenshot(_options.ScreenshotPath);
+            }
+            double t0 = clock.Elapsed.TotalSeconds;
+            _engine.Step(dt);
+            busySeconds += clock.Elapsed.TotalSeconds - t0;
+            frames++;
+            if (frames == HalfwayMark(_options.Frames)) halfway = clock.Elapsed.TotalSeconds;
+            if (_options.Frames > 0 && frames >= _options.Frames) break;
+        }
+        double total = clock.Elapsed.TotalSeconds;
+        var stats = _renderer!.Stats;
+        // The second half of a fixed-length run is past the shader compiles and font atlases: the steady rate.
+        string steady = halfway > 0 ? $", second half {(frames - HalfwayMark(_options.Frames)) / (total - halfway):0.0} fps" : "";
+        _log.Info($"{frames} frames in {total:0.00} s ({(total > 0 ? frames / total : 0):0.0} fps{steady}); last frame: {stats.DrawCalls} draw calls, {stats.ShadowDrawCalls} shadow draws, {stats.Triangles} triangles, {stats.Culled} culled, {_painter!.LabelsDrawn} labels");
+
+        if (_script is { IsFinished: false })
+        {
+            _script.Abandon(_engine.IsQuitRequested || Raylib.WindowShouldClose()
+                ? "the game closed before the script finished"
+                : $"the script had not finished when the {_options.Frames} frames ran out");
+            return ScriptFailed();
+        }
+        if (_script is { ExitCode: not ExitCodes.Ok }) return ScriptFailed();
+        if (_captureFinal && ScreenshotResult is { ok: false }) return ExitCodes.Crashed;
+        return ExitCodes.Ok;
+    }
+
+    private static long HalfwayMark(int frames) => frames >= 20 ? frames / 2 : -1;
+
+    private int ScriptFailed()
+    {
+        Console.Error.WriteLine(_script!.Error);
+        _log.Error(_script.Error ?? "script failed");
+        return _script.ExitCode ?? ExitCodes.ScriptError;
+    }
+
+    private void ApplyScreenRequest()
+    {
+        var screen = _engine.Screen;
+        if (!screen.ResolutionRequested)
+        {
+            screen.Width = Raylib.GetRenderWidth();
+            screen.Height = Raylib.GetRenderHeight();
+            return;
+        }
+        screen.ResolutionRequested = false;
+        if (screen.FullScreen != Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
+        if (!screen.FullScreen && screen.Width >= 64 && screen.Height >= 64) Raylib.SetWindowSize(screen.Width, screen.Height);
+        _log.Info($"screen set to {screen.Width}x{screen.Height}{(screen.FullScreen ? " full screen" : "")}");
+    }
+
+    private void OnDraw()
+    {
+        Raylib.BeginDrawing();
+        try
+        {
+            DrawFrame();
+        }
+        finally
+        {
+            Raylib.EndDrawing();
+        }
+    }
+
+    private void DrawFrame()
+    {
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        Raylib.ClearBackground(new Raylib_cs.Color(12, 14, 18, 255));
+        _gpu!.BeginFrame();
+        _scene.Gather(_engine);
+        Viewport(w, h, out int vx, out int vy, out int vw, out int vh);
+        _renderer!.Draw(_scene, vx, vy, vw, vh, h, _engine.Time.UnscaledTime);
+        _painter!.Draw(_engine);
+        _audio!.Update(_scene, _engine.Time.UnscaledTime);
+        if (_pendingShot is { } path)
+        {
+            _pendingShot = null;
+            ScreenshotResult = WriteScreenshot(path);
+        }
+    }
+
+    /// <summary>The 3D view's rectangle: the whole window, or letterboxed to a camera's fixed aspect.</summary>
+    private void Viewport(int w, int h, out int x, out int y, out int vw, out int vh)
+    {
+        x = 0;
+        y = 0;
+        vw = w;
+        vh = h;
+        var cam = _scene.Camera;
+        if (cam is null || !cam.AspectFixed || cam.Aspect <= 0f) return;
+        float window = (float)w / h;
+        if (window > cam.Aspect)
+        {
+            vw = (int)MathF.Round(h * cam.Aspect);
+            x = (w - vw) / 2;
+        }
+        else
+        {
+            vh = (int)MathF.Round(w / cam.Aspect);
+            y = (h - vh) / 2;
+        }
+    }
+
+    private void DrawFinalFrame()
+    {
+        if (!_windowOpen || _options.ScreenshotPath is null) return;
+        RequestScreenshot(_options.ScreenshotPath);
+        OnDraw();
+    }
+
+    private (bool ok, string error) WriteScreenshot(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var image = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(image, path);
+            Raylib.UnloadImage(image);
+            if (!ok)
+            {
+                _log.Error($"screenshot {path} could not be written");
+                return (false, "the image could not be written");
+            }
+            _log.Info($"screenshot written: {path}");
+            return (true, "");
+        }
+        catch (Exception e)
+        {
+            _log.Error($"screenshot {path} could not be written: {e.Message}");
+            return (false, e.Message);
+        }
+    }
+
+    private void OnUiClicked(Button button)
+    {
+        if (button.ClickSound) _audio?.PlayFlat(SoundBank.UiClick, 1f);
+    }
+
+    private void ShutDown()
+    {
+        try
+        {
+            _engine?.Shutdown();
+        }
+        catch (Exception e)
+        {
+            _log.Error($"shutting the scenes down failed: {e.GetType().Name}: {e.Message}");
+        }
+        try
+        {
+            _audio?.Dispose();
+            _painter?.Dispose();
+            _fonts?.Dispose();
+            _renderer?.Dispose();
+            _gpu?.Dispose();
+            if (_windowOpen) Raylib.CloseWindow();
+        }
+        catch (Exception e)
+        {
+            _log.Error($"closing the window failed: {e.GetType().Name}: {e.Message}");
+        }
+        _engine?.Dispose();
+        _store?.Dispose();
+        _log.Info("Camber City closed");
+        _logFile.Dispose();
+    }
+}

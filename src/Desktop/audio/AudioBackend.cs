@@ -1,0 +1,287 @@
+using System.Numerics;
+using CamberCity.Desktop.Rendering;
+using CamberCity.Platform.Audio;
+using CamberCity.Platform.Diagnostics;
+using Raylib_cs;
+
+namespace CamberCity.Desktop.Audio;
+
+/// <summary>
+/// Mirrors the scene's audio sources onto Raylib: looping sources as streams fed from their clip (so the engine note
+/// never gaps at the loop point and its pitch follows the revs), one-shots from a small pool of aliases per clip so
+/// they overlap. Without an audio device it keeps the bookkeeping (a played clip still ends on time) and stays silent.
+/// </summary>
+public sealed class AudioBackend : IDisposable
+{
+    private const int StreamFrames = 4096;
+    private const int AliasesPerClip = 6;
+    private const float ReferenceDistance = 6f;
+    private const float MaxDistance = 160f;
+
+    private readonly ILog _log;
+    private readonly bool _ready;
+    private readonly Dictionary<AudioClip, ClipSounds> _clips = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<AudioSource, Voice> _voices = new(ReferenceEqualityComparer.Instance);
+    private readonly List<AudioSource> _gone = new();
+    private readonly short[] _streamBuffer = new short[StreamFrames];
+    private long _frame;
+
+    public AudioBackend(ILog log, bool enabled = true)
+    {
+        _log = log;
+        if (!enabled) return;
+        Raylib.InitAudioDevice();
+        _ready = Raylib.IsAudioDeviceReady();
+        if (!_ready)
+        {
+            _log.Warning("no audio device; the game runs silently");
+            return;
+        }
+        Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
+        Raylib.SetMasterVolume(1f);
+    }
+
+    public bool IsReady => _ready;
+    public int ActiveVoices => _voices.Count;
+
+    /// <summary>Plays a clip once, heard the same everywhere (UI sounds).</summary>
+    public void PlayFlat(AudioClip clip, float volume)
+    {
+        if (!_ready) return;
+        PlayAlias(clip, volume, 1f);
+    }
+
+    public void Update(FrameScene scene, float now)
+    {
+        _frame++;
+        var listener = scene.ListenerPosition;
+        foreach (var source in scene.AudioSources)
+        {
+            if (!_voices.TryGetValue(source, out var voice))
+            {
+                voice = new Voice();
+                _voices[source] = voice;
+            }
+            voice.SeenFrame = _frame;
+            float gain = Math.Clamp(source.Volume, 0f, 1f) * Spatial(source, listener);
+            float pitch = Math.Clamp(source.Pitch, 0.05f, 4f);
+
+            if (source.IsPlaying && source.Clip is { } clip)
+            {
+                if (voice.PlayVersion != source.PlayVersion || !ReferenceEquals(voice.Clip, clip) || voice.Loop != source.Loop || !voice.Playing)
+                    Start(voice, source, clip, now);
+                if (voice.Loop) Feed(voice, gain, pitch);
+                else
+                {
+                    voice.Elapsed += (now - voice.LastTime) * voice.LastPitch;
+                    voice.LastTime = now;
+                    voice.LastPitch = pitch;
+                    if (_ready && voice.HasSound)
+                    {
+                        Raylib.SetSoundVolume(voice.Sound, gain);
+                        Raylib.SetSoundPitch(voice.Sound, pitch);
+                    }
+                    if (voice.Elapsed >= clip.Length)
+                    {
+                        Stop(voice);
+                        source.MarkFinished();
+                    }
+                }
+            }
+            else if (voice.Playing) Stop(voice);
+
+            while (source.TryTakeOneShot(out var shot, out float shotVolume))
+                if (_ready) PlayAlias(shot, gain * Math.Clamp(shotVolume, 0f, 1f), pitch);
+        }
+
+        // Sources that went away (disabled, destroyed, scene changed) fall silent.
+        _gone.Clear();
+        foreach (var kv in _voices)
+            if (kv.Value.SeenFrame != _frame) _gone.Add(kv.Key);
+        foreach (var s in _gone)
+            if (_voices.Remove(s, out var v)) Release(v);
+        _gone.Clear();
+    }
+
+    private static float Spatial(AudioSource source, Vector3 listener)
+    {
+        float blend = Math.Clamp(source.SpatialBlend, 0f, 1f);
+        if (blend <= 0f) return 1f;
+        float d = Vector3.Distance(source.Transform.Position, listener);
+        float att = d >= MaxDistance ? 0f : ReferenceDistance / (ReferenceDistance + MathF.Max(0f, d - ReferenceDistance));
+        // Fade the last stretch to nothing so distant sounds do not cut off with a click.
+        if (d > MaxDistance * 0.75f) att *= Math.Clamp((MaxDistance - d) / (MaxDistance * 0.25f), 0f, 1f);
+        return 1f + (att - 1f) * blend;
+    }
+
+    private void Start(Voice voice, AudioSource source, AudioClip clip, float now)
+    {
+        Stop(voice);
+        voice.PlayVersion = source.PlayVersion;
+        voice.Clip = clip;
+        voice.Loop = source.Loop;
+        voice.Playing = true;
+        voice.Elapsed = 0f;
+        voice.LastTime = now;
+        voice.LastPitch = Math.Clamp(source.Pitch, 0.05f, 4f);
+        voice.Cursor = 0;
+        if (!_ready) return;
+        if (voice.Loop)
+        {
+            if (!voice.HasStream)
+            {
+                voice.Stream = Raylib.LoadAudioStream((uint)clip.SampleRate, 16, 1);
+                voice.HasStream = Raylib.IsAudioStreamValid(voice.Stream);
+                voice.StreamRate = clip.SampleRate;
+                if (!voice.HasStream) _log.Warning($"no audio stream for the loop '{clip.Name}'; it stays silent");
+            }
+            if (voice.HasStream && voice.StreamRate != clip.SampleRate)
+            {
+                Raylib.UnloadAudioStream(voice.Stream);
+                voice.Stream = Raylib.LoadAudioStream((uint)clip.SampleRate, 16, 1);
+                voice.StreamRate = clip.SampleRate;
+            }
+        }
+        else
+        {
+            var sounds = SoundsFor(clip);
+            if (sounds is null) return;
+            if (!voice.HasSound)
+            {
+                voice.Sound = Raylib.LoadSoundAlias(sounds.Base);
+                voice.HasSound = true;
+            }
+            else if (!ReferenceEquals(voice.SoundClip, clip))
+            {
+                Raylib.UnloadSoundAlias(voice.Sound);
+                voice.Sound = Raylib.LoadSoundAlias(sounds.Base);
+            }
+            voice.SoundClip = clip;
+            Raylib.PlaySound(voice.Sound);
+        }
+    }
+
+    private unsafe void Feed(Voice voice, float gain, float pitch)
+    {
+        if (!_ready || !voice.HasStream) return;
+        var clip = voice.Clip!;
+        var samples = clip.Samples;
+        if (samples.Length == 0) return;
+        for (int pass = 0; pass < 2 && Raylib.IsAudioStreamProcessed(voice.Stream); pass++)
+        {
+            int cursor = voice.Cursor;
+            for (int i = 0; i < StreamFrames; i++)
+            {
+                _streamBuffer[i] = ToPcm(samples[cursor]);
+                if (++cursor >= samples.Length) cursor = 0;
+            }
+            voice.Cursor = cursor;
+            fixed (short* p = _streamBuffer) Raylib.UpdateAudioStream(voice.Stream, p, StreamFrames);
+        }
+        Raylib.SetAudioStreamVolume(voice.Stream, gain);
+        Raylib.SetAudioStreamPitch(voice.Stream, pitch);
+        if (!Raylib.IsAudioStreamPlaying(voice.Stream)) Raylib.PlayAudioStream(voice.Stream);
+    }
+
+    private void Stop(Voice voice)
+    {
+        voice.Playing = false;
+        if (!_ready) return;
+        if (voice.HasStream) Raylib.StopAudioStream(voice.Stream);
+        if (voice.HasSound) Raylib.StopSound(voice.Sound);
+    }
+
+    private void Release(Voice voice)
+    {
+        Stop(voice);
+        if (!_ready) return;
+        if (voice.HasStream) Raylib.UnloadAudioStream(voice.Stream);
+        if (voice.HasSound) Raylib.UnloadSoundAlias(voice.Sound);
+        voice.HasStream = voice.HasSound = false;
+    }
+
+    private void PlayAlias(AudioClip clip, float volume, float pitch)
+    {
+        var sounds = SoundsFor(clip);
+        if (sounds is null || volume <= 0.001f) return;
+        // Take a free alias, or the one started longest ago.
+        int pick = -1;
+        for (int i = 0; i < sounds.Aliases.Length; i++)
+            if (!Raylib.IsSoundPlaying(sounds.Aliases[i])) { pick = i; break; }
+        if (pick < 0) pick = sounds.Next = (sounds.Next + 1) % sounds.Aliases.Length;
+        var s = sounds.Aliases[pick];
+        Raylib.SetSoundVolume(s, volume);
+        Raylib.SetSoundPitch(s, pitch);
+        Raylib.PlaySound(s);
+    }
+
+    private ClipSounds? SoundsFor(AudioClip clip)
+    {
+        if (_clips.TryGetValue(clip, out var c)) return c;
+        if (clip.Samples.Length == 0)
+        {
+            _log.Warning($"the sound '{clip.Name}' has no samples");
+            _clips[clip] = null!;
+            return null;
+        }
+        var pcm = new short[clip.Samples.Length];
+        for (int i = 0; i < pcm.Length; i++) pcm[i] = ToPcm(clip.Samples[i]);
+        Sound baseSound;
+        unsafe
+        {
+            fixed (short* p = pcm)
+            {
+                var wave = new Wave { SampleCount = (uint)pcm.Length, SampleRate = (uint)clip.SampleRate, SampleSize = 16, Channels = 1, Data = p };
+                baseSound = Raylib.LoadSoundFromWave(wave);
+            }
+        }
+        var aliases = new Sound[AliasesPerClip];
+        for (int i = 0; i < aliases.Length; i++) aliases[i] = Raylib.LoadSoundAlias(baseSound);
+        c = new ClipSounds(baseSound, aliases);
+        _clips[clip] = c;
+        return c;
+    }
+
+    private static short ToPcm(float v) => (short)(Math.Clamp(v, -1f, 1f) * 32767f);
+
+    public void Dispose()
+    {
+        if (!_ready) return;
+        foreach (var v in _voices.Values) Release(v);
+        _voices.Clear();
+        foreach (var c in _clips.Values)
+        {
+            if (c is null) continue;
+            foreach (var a in c.Aliases) Raylib.UnloadSoundAlias(a);
+            Raylib.UnloadSound(c.Base);
+        }
+        _clips.Clear();
+        Raylib.CloseAudioDevice();
+    }
+
+    private sealed class ClipSounds(Sound baseSound, Sound[] aliases)
+    {
+        public readonly Sound Base = baseSound;
+        public readonly Sound[] Aliases = aliases;
+        public int Next;
+    }
+
+    private sealed class Voice
+    {
+        public long SeenFrame;
+        public int PlayVersion = -1;
+        public AudioClip? Clip;
+        public AudioClip? SoundClip;
+        public bool Loop;
+        public bool Playing;
+        public float Elapsed;
+        public float LastTime;
+        public float LastPitch = 1f;
+        public int Cursor;
+        public bool HasStream;
+        public AudioStream Stream;
+        public int StreamRate;
+        public bool HasSound;
+        public Sound Sound;
+    }
+}

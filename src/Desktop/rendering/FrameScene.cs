@@ -1,0 +1,124 @@
+using System.Numerics;
+using CamberCity.Platform.Audio;
+using CamberCity.Platform.Objects;
+using CamberCity.Platform.Rendering;
+using Environment = CamberCity.Platform.Rendering.Environment;
+
+namespace CamberCity.Desktop.Rendering;
+
+/// <summary>A mesh renderer seen this frame with its world matrix (row-vector convention, as System.Numerics).</summary>
+public struct DrawItem
+{
+    public MeshRenderer Renderer;
+    public Matrix4x4 World;
+    /// <summary>Squared distance from the camera to the bounds centre, for sorting.</summary>
+    public float DistanceSq;
+}
+
+/// <summary>
+/// One walk over the active and kept scenes per frame, gathering everything the renderer and the audio back end
+/// need. World matrices are built on the way down, so deep hierarchies cost one multiply per object.
+/// Lists are reused frame to frame: nothing here allocates once the lists have grown.
+/// </summary>
+public sealed class FrameScene
+{
+    public readonly List<DrawItem> Renderers = new();
+    public readonly List<(Light light, Matrix4x4 world)> Lights = new();
+    public readonly List<AudioSource> AudioSources = new();
+    public readonly List<(Component component, Matrix4x4 world)> ShadowCasters = new();
+    public Environment? Environment;
+    public Camera? Camera;
+    public Matrix4x4 CameraWorld;
+    public AudioListener? Listener;
+    public Vector3 ListenerPosition;
+    public Vector3 ListenerRight = -Vector3.UnitX;
+
+    /// <summary>Full names of component types that mark a car (or anything else) for a soft shadow underneath.</summary>
+    private static readonly string[] BlobShadowTypes = ["CamberCity.Platform.Vehicles.VehicleController", "CamberCity.Platform.Physics.Rigidbody"];
+
+    public void Gather(Engine engine)
+    {
+        Renderers.Clear();
+        Lights.Clear();
+        AudioSources.Clear();
+        ShadowCasters.Clear();
+        Environment = null;
+        Camera = null;
+        Listener = null;
+        Walk(engine.Scenes.ActiveScene);
+        Walk(engine.Scenes.Persistent);
+        if (Listener is null && Camera is not null)
+        {
+            ListenerPosition = CameraWorld.Translation;
+            ListenerRight = Vector3.Normalize(Vector3.TransformNormal(-Vector3.UnitX, CameraWorld));
+        }
+    }
+
+    private void Walk(Scene scene)
+    {
+        if (!scene.IsAwake) return;
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++) Visit(roots[i], Matrix4x4.Identity, isRoot: true);
+    }
+
+    private void Visit(GameObject o, in Matrix4x4 parentWorld, bool isRoot)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        var t = o.Transform;
+        var local = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        var world = isRoot ? local : local * parentWorld;
+
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.Enabled || c.IsDestroyed) continue;
+            switch (c)
+            {
+                case MeshRenderer r when r.Mesh is not null && r.Materials.Count > 0:
+                    Renderers.Add(new DrawItem { Renderer = r, World = world });
+                    break;
+                case Light l:
+                    Lights.Add((l, world));
+                    break;
+                case Environment e:
+                    Environment ??= e;
+                    break;
+                case Camera cam:
+                    if (Camera is null || cam.Depth > Camera.Depth)
+                    {
+                        Camera = cam;
+                        CameraWorld = world;
+                    }
+                    break;
+                case AudioSource s:
+                    AudioSources.Add(s);
+                    break;
+                case AudioListener listener when Listener is null:
+                    Listener = listener;
+                    ListenerPosition = world.Translation;
+                    ListenerRight = Vector3.Normalize(Vector3.TransformNormal(-Vector3.UnitX, world));
+                    break;
+                default:
+                    if (IsBlobShadowCaster(c)) ShadowCasters.Add((c, world));
+                    break;
+            }
+        }
+
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) Visit(children[i], world, isRoot: false);
+    }
+
+    private static readonly Dictionary<Type, bool> _casterTypes = new();
+
+    // The vehicle and body types belong to the physics side, which is being written now; matching by name keeps the
+    // host building whether or not they exist yet, and costs one dictionary look-up per component type.
+    private static bool IsBlobShadowCaster(Component c)
+    {
+        var type = c.GetType();
+        if (_casterTypes.TryGetValue(type, out bool yes)) return yes;
+        yes = Array.IndexOf(BlobShadowTypes, type.FullName) >= 0;
+        _casterTypes[type] = yes;
+        return yes;
+    }
+}

@@ -1,0 +1,295 @@
+using System.Numerics;
+using CamberCity.Desktop.Rendering;
+using CamberCity.Platform.Objects;
+using CamberCity.Platform.UI;
+using Raylib_cs;
+using PColor = CamberCity.Platform.Rendering.Color;
+using PImage = CamberCity.Platform.UI.Image;
+using RColor = Raylib_cs.Color;
+using RRect = Raylib_cs.Rectangle;
+
+namespace CamberCity.Desktop.UI;
+
+/// <summary>
+/// Paints the UI canvases in order, each tree depth first (parents under their children), in window pixels:
+/// reference pixels times <see cref="UiSystem.Scale"/>. Panels fade in after they appear, buttons breathe on hover and
+/// press, keyboard or pad focus gets the accent outline, and scrollable lists clip what they hold.
+/// </summary>
+public sealed class UiPainter : IDisposable
+{
+    private const float FadeSeconds = 0.18f;
+    private static readonly PColor PanelColor = PColor.FromHex("#141922");
+    private static readonly PColor PanelBorder = new(1f, 1f, 1f, 0.16f);
+
+    private readonly FontCache _fonts;
+    private readonly GpuCache _gpu;
+    private readonly Dictionary<Label, TextLayout> _layouts = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Label> _forget = new();
+    private readonly Stack<TextLayout> _spare = new();
+    private long _frame;
+    private float _scale;
+    private float _now;
+    private UiSystem _ui = null!;
+    private bool _hasClip;
+    private RRect _clip;
+
+    public UiPainter(FontCache fonts, GpuCache gpu)
+    {
+        _fonts = fonts;
+        _gpu = gpu;
+    }
+
+    public int LabelsDrawn { get; private set; }
+
+    public void Draw(Engine engine)
+    {
+        _frame++;
+        _ui = engine.Ui;
+        _scale = _ui.Scale;
+        _now = engine.Time.UnscaledTime;
+        LabelsDrawn = 0;
+        var canvases = _ui.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            if (!canvas.IsActiveAndEnabled) continue;
+            Paint(canvas.GameObject, 1f, 0f);
+        }
+        if (_hasClip)
+        {
+            Raylib.EndScissorMode();
+            _hasClip = false;
+        }
+        if (_frame % 300 == 0) ForgetUnused();
+    }
+
+    private void Paint(GameObject o, float alpha, float rise)
+    {
+        if (!o.ActiveSelf) return;
+        var rectComponent = o.GetComponent<UIRect>();
+        Rect r = default;
+        if (rectComponent is not null && rectComponent.Enabled)
+        {
+            r = rectComponent.CanvasRect;
+            var image = o.GetComponent<PImage>();
+            if (image is not null && image.Enabled && image.Style == ImageStyle.Panel)
+            {
+                float t = Math.Clamp((_now - rectComponent.ShownAt) / FadeSeconds, 0f, 1f);
+                float ease = 1f - (1f - t) * (1f - t);
+                alpha *= ease;
+                rise += (1f - ease) * 10f;
+            }
+            r = new Rect(r.X, r.Y + rise, r.Width, r.Height);
+            if (alpha <= 0.004f) return;
+            if (image is not null && image.Enabled) DrawImage(image, o.GetComponent<Button>(), r, alpha);
+            var slider = o.GetComponent<Slider>();
+            if (slider is not null && slider.Enabled) DrawSlider(slider, r, alpha);
+            var label = o.GetComponent<Label>();
+            if (label is not null && label.Enabled) DrawLabel(label, r, alpha);
+        }
+
+        var children = o.Children;
+        if (children.Count == 0) return;
+        var group = o.GetComponent<LayoutGroup>();
+        bool clip = rectComponent is not null && group is { Scrollable: true, Enabled: true };
+        bool hadClip = _hasClip;
+        var previous = _clip;
+        if (clip) PushClip(ToWindow(r));
+        for (int i = 0; i < children.Count; i++) Paint(children[i], alpha, rise);
+        if (clip) PopClip(hadClip, previous);
+    }
+
+    // --- images and buttons ---
+
+    private void DrawImage(PImage image, Button? button, Rect r, float alpha)
+    {
+        var color = image.Color;
+        float scale = 1f;
+        bool focused = false;
+        if (button is not null && button.IsActiveAndEnabled)
+        {
+            if (!button.Interactable) color = PColor.Lerp(color, new PColor(0.35f, 0.35f, 0.38f, color.A), 0.55f);
+            else
+            {
+                if (button.IsHovered || button.IsFocused) color = PColor.Lerp(color, PColor.Accent.WithAlpha(color.A), 0.22f);
+                if (button.IsPressed) color *= 0.85f;
+                scale = button.IsPressed ? 0.97f : button.IsHovered ? 1.03f : 1f;
+                float sinceClick = _now - button.LastClickAt;
+                if (sinceClick >= 0f && sinceClick < 0.16f) scale *= 0.96f + 0.04f * (sinceClick / 0.16f);
+            }
+            focused = button.IsFocused;
+        }
+        if (image.Style == ImageStyle.Panel && IsDefaultWhite(image.Color)) color = PanelColor.WithAlpha(0.82f);
+        else if (image.Style == ImageStyle.Panel && color.A >= 0.999f) color = color.WithAlpha(0.82f);
+        color = color.WithAlpha(color.A * alpha);
+
+        var w = ToWindow(r);
+        if (scale != 1f)
+        {
+            float cx = w.X + w.Width * 0.5f, cy = w.Y + w.Height * 0.5f;
+            w = new RRect(cx - w.Width * 0.5f * scale, cy - w.Height * 0.5f * scale, w.Width * scale, w.Height * scale);
+        }
+
+        float fill = image.FillAmount;
+        if (fill <= 0f) return;
+        bool partial = fill < 0.999f && image.Style != ImageStyle.Plain;
+        bool hadClip = _hasClip;
+        var previous = _clip;
+        if (partial) PushClip(new RRect(w.X, w.Y, w.Width * fill, w.Height));
+        var face = image.Style == ImageStyle.Plain && fill < 0.999f ? new RRect(w.X, w.Y, w.Width * fill, w.Height) : w;
+
+        float radius = image.CornerRadius * _scale * scale;
+        if (color.A > 0.003f)
+        {
+            if (image.Texture is not null)
+            {
+                var tex = _gpu.GetTexture(image.Texture);
+                var src = new RRect(0, 0, image.Texture.Width * (face.Width / Math.Max(1f, w.Width)), image.Texture.Height);
+                Raylib.DrawTexturePro(tex, src, face, Vector2.Zero, 0f, SceneRenderer.ToRaylib(color));
+            }
+            else
+            {
+                switch (image.Style)
+                {
+                    case ImageStyle.Plain:
+                        Raylib.DrawRectangleRec(Snap(face), SceneRenderer.ToRaylib(color));
+                        break;
+                    case ImageStyle.Circle:
+                        Raylib.DrawEllipse((int)(face.X + face.Width * 0.5f), (int)(face.Y + face.Height * 0.5f), face.Width * 0.5f, face.Height * 0.5f, SceneRenderer.ToRaylib(color));
+                        break;
+                    default:
+                        Raylib.DrawRectangleRounded(Snap(face), Roundness(face, radius), 10, SceneRenderer.ToRaylib(color));
+                        break;
+                }
+            }
+        }
+        if (image.Style == ImageStyle.Panel)
+            Raylib.DrawRectangleRoundedLinesEx(Snap(face), Roundness(face, radius), 10, MathF.Max(1f, 1.5f * _scale), SceneRenderer.ToRaylib(PanelBorder.WithAlpha(PanelBorder.A * alpha)));
+        if (partial) PopClip(hadClip, previous);
+
+        var outline = focused ? PColor.Accent : image.Outline;
+        if (outline is { } oc)
+        {
+            float thick = MathF.Max(2f, 3f * _scale);
+            var ring = new RRect(w.X - thick * 0.5f, w.Y - thick * 0.5f, w.Width + thick, w.Height + thick);
+            var rc = SceneRenderer.ToRaylib(oc.WithAlpha(oc.A * alpha));
+            if (image.Style == ImageStyle.Circle)
+                Raylib.DrawEllipseLines((int)(w.X + w.Width * 0.5f), (int)(w.Y + w.Height * 0.5f), w.Width * 0.5f + thick * 0.5f, w.Height * 0.5f + thick * 0.5f, rc);
+            else if (image.Style == ImageStyle.Plain)
+                Raylib.DrawRectangleLinesEx(Snap(ring), thick, rc);
+            else
+                Raylib.DrawRectangleRoundedLinesEx(Snap(ring), Roundness(ring, radius + thick * 0.5f), 10, thick, rc);
+        }
+    }
+
+    private void DrawSlider(Slider slider, Rect r, float alpha)
+    {
+        var w = ToWindow(r);
+        float trackH = MathF.Max(4f, w.Height * 0.22f);
+        var track = new RRect(w.X, w.Y + (w.Height - trackH) * 0.5f, w.Width, trackH);
+        float t = Math.Clamp(slider.NormalizedValue, 0f, 1f);
+        Raylib.DrawRectangleRounded(track, 1f, 8, SceneRenderer.ToRaylib(new PColor(1f, 1f, 1f, 0.18f * alpha)));
+        var fillColor = slider.Interactable ? slider.FillColor : PColor.Gray;
+        Raylib.DrawRectangleRounded(new RRect(track.X, track.Y, track.Width * t, track.Height), 1f, 8, SceneRenderer.ToRaylib(fillColor.WithAlpha(fillColor.A * alpha)));
+        float knob = MathF.Max(trackH * 1.1f, w.Height * 0.42f);
+        var center = new Vector2(track.X + track.Width * t, w.Y + w.Height * 0.5f);
+        Raylib.DrawCircleV(center + new Vector2(0, 2f * _scale), knob, SceneRenderer.ToRaylib(new PColor(0, 0, 0, 0.3f * alpha)));
+        Raylib.DrawCircleV(center, knob, SceneRenderer.ToRaylib(new PColor(1, 1, 1, alpha)));
+    }
+
+    // --- text ---
+
+    private void DrawLabel(Label label, Rect r, float alpha)
+    {
+        var text = label.Text;
+        if (text.Length == 0) return;
+        int px = Math.Max(6, (int)MathF.Round(label.FontSize * _scale));
+        var atlas = _fonts.Get(label.Bold, px);
+        var w = ToWindow(r);
+        if (!_layouts.TryGetValue(label, out var layout))
+        {
+            layout = _spare.Count > 0 ? _spare.Pop() : new TextLayout();
+            _layouts[label] = layout;
+        }
+        if (!layout.Matches(text, label.Color, atlas, label.Bold, w.Width, w.Height, label.Align))
+            layout.Build(text, label.Color, atlas, label.Bold, w.Width, w.Height, label.Align);
+        layout.LastUsedFrame = _frame;
+        LabelsDrawn++;
+
+        float ox = MathF.Round(w.X), oy = MathF.Round(w.Y);
+        var font = atlas.Font;
+        float size = atlas.PixelSize;
+        var glyphs = layout.Glyphs;
+        if (label.Shadow)
+        {
+            float d = MathF.Max(1f, MathF.Round(px / 18f));
+            var soft = SceneRenderer.ToRaylib(new PColor(0, 0, 0, 0.22f * alpha));
+            var hard = SceneRenderer.ToRaylib(new PColor(0, 0, 0, 0.38f * alpha));
+            for (int i = 0; i < glyphs.Count; i++)
+            {
+                var g = glyphs[i];
+                if (g.Codepoint == ' ') continue;
+                Raylib.DrawTextCodepoint(font, g.Codepoint, new Vector2(ox + g.X + d * 1.5f, oy + g.Y + d * 2f), size, soft);
+                Raylib.DrawTextCodepoint(font, g.Codepoint, new Vector2(ox + g.X + d * 0.5f, oy + g.Y + d), size, hard);
+            }
+        }
+        for (int i = 0; i < glyphs.Count; i++)
+        {
+            var g = glyphs[i];
+            if (g.Codepoint == ' ') continue;
+            var c = g.Color;
+            Raylib.DrawTextCodepoint(font, g.Codepoint, new Vector2(ox + g.X, oy + g.Y), size, SceneRenderer.ToRaylib(c.WithAlpha(c.A * alpha)));
+        }
+    }
+
+    private void ForgetUnused()
+    {
+        _forget.Clear();
+        foreach (var kv in _layouts)
+            if (_frame - kv.Value.LastUsedFrame > 300) _forget.Add(kv.Key);
+        foreach (var l in _forget)
+            if (_layouts.Remove(l, out var layout) && _spare.Count < 64) _spare.Push(layout);
+        _forget.Clear();
+    }
+
+    // --- helpers ---
+
+    private void PushClip(RRect r)
+    {
+        if (_hasClip)
+        {
+            float x0 = MathF.Max(r.X, _clip.X), y0 = MathF.Max(r.Y, _clip.Y);
+            float x1 = MathF.Min(r.X + r.Width, _clip.X + _clip.Width), y1 = MathF.Min(r.Y + r.Height, _clip.Y + _clip.Height);
+            r = new RRect(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
+        }
+        _clip = r;
+        _hasClip = true;
+        Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+    }
+
+    private void PopClip(bool hadClip, RRect previous)
+    {
+        _hasClip = hadClip;
+        _clip = previous;
+        if (hadClip) Raylib.BeginScissorMode((int)MathF.Floor(previous.X), (int)MathF.Floor(previous.Y), (int)MathF.Ceiling(previous.Width), (int)MathF.Ceiling(previous.Height));
+        else Raylib.EndScissorMode();
+    }
+
+    private RRect ToWindow(Rect r) => new(r.X * _scale, r.Y * _scale, r.Width * _scale, r.Height * _scale);
+
+    private static RRect Snap(RRect r)
+    {
+        float x0 = MathF.Round(r.X), y0 = MathF.Round(r.Y);
+        return new RRect(x0, y0, MathF.Round(r.X + r.Width) - x0, MathF.Round(r.Y + r.Height) - y0);
+    }
+
+    private static float Roundness(RRect r, float radius)
+    {
+        float m = MathF.Min(r.Width, r.Height);
+        return m <= 0f ? 0f : Math.Clamp(2f * radius / m, 0f, 1f);
+    }
+
+    private static bool IsDefaultWhite(PColor c) => c.R >= 0.999f && c.G >= 0.999f && c.B >= 0.999f;
+
+    public void Dispose() => _layouts.Clear();
+}
