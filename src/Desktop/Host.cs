@@ -250,6 +250,8 @@ public sealed class Host : IScriptHost
         _audio!.Update(_scene, _engine.Time.UnscaledTime);
         if (_pendingShot is { } path)
         {
+            // Raylib batches 2D drawing until the frame ends; the picture must include it.
+            Rlgl.DrawRenderBatchActive();
             _pendingShot = null;
             ScreenshotResult = WriteScreenshot(path);
         }

@@ -131,6 +131,7 @@ public sealed partial class SceneRenderer : IDisposable
         _transparent.Clear();
         _casters.Clear();
         var shadowFocus = eye + forward * (ShadowMap.Radius * 0.55f);
+        float reach = ShadowMap.MinRadius;
         foreach (var item in scene.Renderers)
         {
             var r = item.Renderer;
@@ -142,7 +143,11 @@ public sealed partial class SceneRenderer : IDisposable
             var material = r.Materials[0];
             if (_shadow is not null && r.CastShadows && !material.Transparent && !material.Unlit
                 && Vector3.DistanceSquared(center, shadowFocus) < Square(ShadowMap.Radius * 1.5f + radius))
+            {
                 _casters.Add(item);
+                // How far the visible casters reach from the camera: a small room gets a small, sharp shadow square.
+                reach = MathF.Max(reach, MathF.Min(Vector3.Distance(center, eye) + radius, ShadowMap.Radius * 2f));
+            }
             float d2 = Vector3.DistanceSquared(center, eye);
             if ((r.DrawDistance > 0f && d2 > Square(r.DrawDistance + radius)) || !SphereVisible(center, radius))
             {
@@ -161,7 +166,8 @@ public sealed partial class SceneRenderer : IDisposable
         bool shadowOn = false;
         if (_shadow is not null && toSun.Y > 0.02f)
         {
-            lightVP = _shadow.Render(this, shadowFocus, toSun, _casters);
+            float r = Math.Clamp(reach * 0.5f, ShadowMap.MinRadius, ShadowMap.Radius);
+            lightVP = _shadow.Render(this, eye + forward * (r * 0.6f), toSun, _casters, r);
             shadowOn = true;
             Stats.ShadowDrawCalls = _shadow.LastDrawCalls;
         }

@@ -78,13 +78,16 @@ internal static class Shaders
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = shadowTexel.y * (1.0 + 2.0 * (1.0 - ndl));
             float d = p.z - bias;
-            float t = shadowTexel.x;
-            float lit = 0.0;
-            lit += d <= texture(shadowMap, p.xy + vec2(-0.5, -0.5) * t).r ? 1.0 : 0.0;
-            lit += d <= texture(shadowMap, p.xy + vec2( 0.5, -0.5) * t).r ? 1.0 : 0.0;
-            lit += d <= texture(shadowMap, p.xy + vec2(-0.5,  0.5) * t).r ? 1.0 : 0.0;
-            lit += d <= texture(shadowMap, p.xy + vec2( 0.5,  0.5) * t).r ? 1.0 : 0.0;
-            return lit * 0.25;
+            // Bilinear percentage-closer filtering: four compares weighted by where the point falls between texels.
+            float size = 1.0 / shadowTexel.x;
+            vec2 st = p.xy * size - 0.5;
+            vec2 f = fract(st);
+            vec2 base = (floor(st) + 0.5) * shadowTexel.x;
+            float s00 = d <= texture(shadowMap, base).r ? 1.0 : 0.0;
+            float s10 = d <= texture(shadowMap, base + vec2(shadowTexel.x, 0.0)).r ? 1.0 : 0.0;
+            float s01 = d <= texture(shadowMap, base + vec2(0.0, shadowTexel.x)).r ? 1.0 : 0.0;
+            float s11 = d <= texture(shadowMap, base + shadowTexel.xx).r ? 1.0 : 0.0;
+            return mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
         }
 
         void main()

@@ -10,8 +10,10 @@ namespace CamberCity.Desktop.Rendering;
 /// </summary>
 internal sealed class ShadowMap : IDisposable
 {
-    /// <summary>Half the side of the shadowed square, in metres.</summary>
+    /// <summary>Largest half side of the shadowed square, in metres (open streets).</summary>
     public const float Radius = 40f;
+    /// <summary>Smallest half side (a showroom), where the texels get as fine as they go.</summary>
+    public const float MinRadius = 9f;
     private const float Depth = 160f;
 
     private readonly RenderTexture2D _target;
@@ -22,12 +24,13 @@ internal sealed class ShadowMap : IDisposable
         Size = size;
         // A few centimetres of depth plus a texel and a half along the normal keep surfaces free of acne.
         DepthBias = 0.03f / (2f * Depth);
-        NormalOffset = 1.5f * 2f * Radius / size;
     }
 
     public int Size { get; }
     public float DepthBias { get; }
-    public float NormalOffset { get; }
+    /// <summary>A texel and a half along the normal, for the current square.</summary>
+    public float NormalOffset => 1.5f * 2f * _radius / Size;
+    private float _radius = Radius;
     public Texture2D DepthTexture => _target.Depth;
     public int LastDrawCalls { get; private set; }
 
@@ -60,15 +63,17 @@ internal sealed class ShadowMap : IDisposable
     }
 
     /// <summary>Renders the casters' depth and returns the light's view-projection (row-vector layout).</summary>
-    public Matrix4x4 Render(SceneRenderer renderer, Vector3 focus, Vector3 toSun, List<DrawItem> casters)
+    public Matrix4x4 Render(SceneRenderer renderer, Vector3 focus, Vector3 toSun, List<DrawItem> casters, float radius)
     {
+        _radius = Math.Clamp(radius, MinRadius, ShadowMap.Radius);
+        float half = _radius;
         var up = MathF.Abs(toSun.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
         var rotation = Matrix4x4.CreateLookAt(Vector3.Zero, -toSun, up);
         var c = Vector3.Transform(focus, rotation);
-        float texel = 2f * Radius / Size;
+        float texel = 2f * half / Size;
         c.X = MathF.Floor(c.X / texel) * texel;
         c.Y = MathF.Floor(c.Y / texel) * texel;
-        var projection = SceneRenderer.GlOrtho(c.X - Radius, c.X + Radius, c.Y - Radius, c.Y + Radius, -c.Z - Depth, -c.Z + Depth);
+        var projection = SceneRenderer.GlOrtho(c.X - half, c.X + half, c.Y - half, c.Y + half, -c.Z - Depth, -c.Z + Depth);
 
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(Raylib_cs.Color.White);
