@@ -1,60 +1,162 @@
 using System.Numerics;
-using CamberCity.Content.Art;
+using CamberCity.Content.City;
 using CamberCity.Game.Core;
 using CamberCity.Game.Driving;
+using CamberCity.Game.Driving.Traffic;
 using CamberCity.Platform.Objects;
 using CamberCity.Platform.Rendering;
 using CamberCity.Platform.UI;
+using CamberCity.Platform.Vehicles;
 
 namespace CamberCity.Content.Scenes;
 
-/// <summary>The city: streets to drive, traffic, and the way back to the garage.</summary>
+/// <summary>What the city scene was built with, for whoever adds to it (the missions).</summary>
+public sealed class CityContext
+{
+    public required Scene Scene { get; init; }
+    public required CityMap Map { get; init; }
+    /// <summary>The empty object under which mission zones and levels belong.</summary>
+    public required GameObject Missions { get; init; }
+    public required VehicleSpawnCity Spawn { get; init; }
+    public required KilometersCounter Counter { get; init; }
+    public required VehicleDashboard Dashboard { get; init; }
+    public required GameObject TrafficContainer { get; init; }
+    public required TrafficSystem Traffic { get; init; }
+    public required WorldBounds Bounds { get; init; }
+    public required GameObject Canvas { get; init; }
+    public required T_Money Wallet { get; init; }
+    public required SceneLoader Loader { get; init; }
+}
+
+/// <summary>
+/// The city: the streets at golden hour, the player's car at the spawn point with its distance counter
+/// and dashboard, the chase camera, the traffic, the way back to the garage, and a "Missions" object
+/// for the missions to fill.
+/// </summary>
 public static class CitySceneBuilder
 {
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Build(scene, null);
+
+    /// <param name="extras">Runs last, with everything in place, to add mission zones and the like.</param>
+    public static void Build(Scene scene, Action<CityContext>? extras)
     {
-        scene.CreateObject("Environment").AddComponent<Platform.Rendering.Environment>();
-        var sun = scene.CreateObject("Sun");
-        sun.Transform.Rotation = MathUtil.FromEuler(28f, 235f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.Color = Color.FromHex("#FFD9A8");
-        light.Intensity = 1.25f;
+        var map = CityMap.Default;
+        Lighting(scene);
+        var city = CityBuilder.Build(scene, map);
 
-        var mb = new MeshBuilder();
-        mb.AddBox(new Vector3(0, -0.5f, 0), new Vector3(400, 1, 400), Color.FromHex("#5C8A3A"), bottom: false);
-        var ground = scene.CreateObject("Ground").AddComponent<MeshRenderer>();
-        ground.Mesh = mb.Build("ground");
-        ground.Material = new Material("Ground", Color.White) { Glossiness = 0.05f };
+        var dashboard = scene.CreateObject("Dashboard").AddComponent<VehicleDashboard>();
+        var counter = scene.CreateObject("KilometersCounter").AddComponent<KilometersCounter>();
+        counter._inputs = dashboard;
 
-        var traffic = scene.CreateObject("TrafficContainer");
-        scene.CreateObject("TrafficLoader").AddComponent<TrafficLoader>().TrafficContainer = traffic;
+        var spot = map.Spawn;
+        var spawnObject = scene.CreateObject("SpawnPoint", spot.Position + new Vector3(0, 0.5f, 0));
+        spawnObject.Transform.Rotation = spot.Rotation;
+        var spawn = spawnObject.AddComponent<VehicleSpawnCity>();
+        spawn._kilo = counter;
+        spawn._lookAt.AddRange(city.Followers);
 
-        var cam = scene.CreateObject("ChaseCamera", new Vector3(0, 5, -10));
+        var bounds = scene.CreateObject("WorldBounds").AddComponent<WorldBounds>();
+        bounds.Min = map.PlayMin;
+        bounds.Max = map.PlayMax;
+        bounds.SpawnPoint = spawnObject.Transform;
+
+        var cam = scene.CreateObject("ChaseCamera", spot.Position + new Vector3(0, 5, 0) - spot.Forward * 10f);
         cam.AddComponent<Camera>();
         cam.AddComponent<SmoothFollow>();
 
-        var spawn = scene.CreateObject("SpawnPoint", new Vector3(0, 0.6f, 0));
-        spawn.AddComponent<CitySpawn>();
+        var trafficRoot = scene.CreateObject("TrafficContainer");
+        var traffic = CityTraffic.Build(trafficRoot, map);
+        scene.CreateObject("TrafficLoader").AddComponent<TrafficLoader>().TrafficContainer = trafficRoot;
+
+        var missions = scene.CreateObject("Missions");
 
         var loaderScreen = UiKit.LoadingScreen(scene);
         var loader = scene.CreateObject("SceneLoader").AddComponent<SceneLoader>();
         loader.Loader = loaderScreen;
         var canvas = UiKit.Canvas(scene, "CityCanvas");
-        UiKit.Wallet(canvas, null, null);
+        var wallet = UiKit.Wallet(canvas, null, null);
         UiKit.Button(canvas, "Garage", UiKit.SafeMargin, UiKit.SafeMargin, 240, 72, () =>
         {
             loader.Tuning(false);
             loader.LoadSceneAsync(GameContent.GarageScene);
         }, Anchor.TopLeft);
-    }
-}
+        Speedometer(canvas, dashboard);
+        RideStats(canvas);
 
-/// <summary>Creates the selected car at this spot when the city starts.</summary>
-internal sealed class CitySpawn : Component
-{
-    protected override void Start()
+        extras?.Invoke(new CityContext
+        {
+            Scene = scene,
+            Map = map,
+            Missions = missions,
+            Spawn = spawn,
+            Counter = counter,
+            Dashboard = dashboard,
+            TrafficContainer = trafficRoot,
+            Traffic = traffic,
+            Bounds = bounds,
+            Canvas = canvas,
+            Wallet = wallet,
+            Loader = loader,
+        });
+    }
+
+    /// <summary>Late afternoon: one warm sun low in the south-west, a deep blue sky fading to a glowing horizon.</summary>
+    private static void Lighting(Scene scene)
     {
-        int id = Store.GetInt(SaveKeys.CarId);
-        Engine.Templates.Instantiate(Cars.CarCatalog.TemplateName(id), Transform.Position, Transform.Rotation);
+        var env = scene.CreateObject("Environment").AddComponent<Platform.Rendering.Environment>();
+        env.SkyTop = Color.FromHex("#3568B0");
+        env.SkyHorizon = Color.FromHex("#FFC88E");
+        env.Ground = Color.FromHex("#6A5A48");
+        env.Ambient = Color.FromHex("#8D9BC0");
+        env.AmbientIntensity = 0.5f;
+        env.FogStart = 110f;
+        env.FogEnd = 470f;
+        var sun = scene.CreateObject("Sun");
+        sun.Transform.Rotation = MathUtil.FromEuler(17f, 52f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.Kind = LightKind.Directional;
+        light.Color = Color.FromHex("#FFCF98");
+        light.Intensity = 1.35f;
+    }
+
+    /// <summary>Speed, gear and revs, bottom right.</summary>
+    private static void Speedometer(GameObject canvas, VehicleDashboard dashboard)
+    {
+        var panel = UiKit.Panel(canvas, "Speedometer", -UiKit.SafeMargin, -UiKit.SafeMargin, 440, 210, Anchor.BottomRight);
+        var hud = panel.AddComponent<SpeedometerHud>();
+        hud.Dashboard = dashboard;
+        hud.SpeedText = UiKit.Text(panel, "0", -120, 18, 260, 110, 96, Anchor.TopRight, TextAlign.Right, bold: true, name: "Speed");
+        UiKit.Text(panel, "km/h", -24, 58, 90, 40, 28, Anchor.TopRight, TextAlign.Left, color: UiKit.DimText, name: "Unit");
+        var gear = UiKit.Rect(panel, "Gear", 28, 24, 96, 96, Anchor.TopLeft);
+        UiKit.Fill(gear, new Color(1, 1, 1, 0.08f), ImageStyle.Circle).Outline = Color.Accent;
+        hud.GearText = UiKit.Text(gear, "N", 0, 0, 96, 96, 56, Anchor.Center, bold: true, color: Color.Accent, name: "GearText");
+        var barBack = UiKit.Rect(panel, "RevBar", 0, -52, 392, 18, Anchor.Bottom);
+        UiKit.Fill(barBack, new Color(1, 1, 1, 0.12f), ImageStyle.Rounded).CornerRadius = 9;
+        var barFill = UiKit.Rect(barBack, "Fill", 0, 0, 392, 18, Anchor.Left);
+        var fill = UiKit.Fill(barFill, Color.Accent, ImageStyle.Rounded);
+        fill.CornerRadius = 9;
+        fill.FillAmount = 0f;
+        hud.RpmFill = fill;
+        hud.RpmText = UiKit.Text(panel, "0 rpm", 0, -12, 392, 36, 28, Anchor.Bottom, TextAlign.Right, color: UiKit.DimText, name: "Rpm");
+    }
+
+    /// <summary>The totals of the current car, behind a button; they are read each time the panel opens.</summary>
+    private static void RideStats(GameObject canvas)
+    {
+        var panel = UiKit.Panel(canvas, "RideStats", UiKit.SafeMargin, 40, 560, 440, Anchor.Left);
+        UiKit.Text(panel, "RIDE STATS", 0, 28, 500, 64, 48, Anchor.Top, bold: true, color: Color.Accent);
+        var values = panel.AddComponent<RideDashboardValue>();
+        values._driveText = Row(panel, "Driven", 120);
+        values._driftText = Row(panel, "Drifted", 190);
+        values._jumpText = Row(panel, "Airborne", 260);
+        UiKit.Button(panel, "Close", 0, -28, 240, 64, () => panel.SetActive(false), Anchor.Bottom);
+        panel.SetActive(false);
+        UiKit.Button(canvas, "Ride Stats", UiKit.SafeMargin, UiKit.SafeMargin + 88, 240, 64, () => panel.SetActive(!panel.ActiveSelf), Anchor.TopLeft, textSize: 30);
+    }
+
+    private static Label Row(GameObject panel, string name, float y)
+    {
+        UiKit.Text(panel, name, 40, y, 240, 56, 34, Anchor.TopLeft, TextAlign.Left, color: UiKit.DimText, name: name + "Label");
+        return UiKit.Text(panel, RideDashboardValue.Format(0f), -40, y, 260, 56, 38, Anchor.TopRight, TextAlign.Right, bold: true, name: name + "Value");
     }
 }

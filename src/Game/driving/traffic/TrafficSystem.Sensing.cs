@@ -1,0 +1,93 @@
+using System.Numerics;
+using CamberCity.Platform.Objects;
+using CamberCity.Platform.Physics;
+
+namespace CamberCity.Game.Driving.Traffic;
+
+public sealed partial class TrafficSystem
+{
+    /// <summary>
+    /// Free road to the nearest traffic car ahead on this car's path (its lane and the next two), bumper
+    /// to bumper; infinity when there is none within <see cref="LookAhead"/>.
+    /// </summary>
+    private float GapToTraffic(TrafficCar car, ref float leaderSpeed)
+    {
+        var lanes = Lanes!;
+        float toNext = lanes[car.Lane].Length - car.Distance;
+        float toAfter = car.NextLane >= 0 ? toNext + lanes[car.NextLane].Length : float.PositiveInfinity;
+        float best = float.PositiveInfinity;
+        for (int j = 0; j < _cars.Length; j++)
+        {
+            var other = _cars[j];
+            if (ReferenceEquals(other, car)) continue;
+            float along;
+            if (other.Lane == car.Lane)
+            {
+                if (other.Distance <= car.Distance) continue;
+                along = other.Distance - car.Distance;
+            }
+            else if (other.Lane == car.NextLane) along = toNext + other.Distance;
+            else if (other.Lane == car.LaneAfterNext && car.LaneAfterNext >= 0) along = toAfter + other.Distance;
+            else continue;
+            float gap = along - car.HalfLength - other.HalfLength;
+            if (gap < best)
+            {
+                best = gap;
+                leaderSpeed = other.Speed;
+            }
+        }
+        return best > LookAhead ? float.PositiveInfinity : best;
+    }
+
+    /// <summary>
+    /// Free road to the player's car when it is in the corridor straight ahead of this car, and the part
+    /// of its speed that runs the same way (a car driving away counts as moving, one coming at us as standing).
+    /// </summary>
+    private float GapToPlayer(TrafficCar car, out float playerSpeed)
+    {
+        playerSpeed = 0f;
+        if (_player is null) return float.PositiveInfinity;
+        var rel = _player.Transform.Position - car.Position;
+        float ahead = rel.X * car.Heading.X + rel.Z * car.Heading.Z;
+        if (ahead <= 0f || ahead > LookAhead) return float.PositiveInfinity;
+        float side = MathF.Abs(rel.X * car.Heading.Z - rel.Z * car.Heading.X);
+        if (side > car.Width * 0.5f + PlayerHalfWidth + 0.3f) return float.PositiveInfinity;
+        if (_playerBody is not null)
+        {
+            var v = _playerBody.Velocity;
+            playerSpeed = MathF.Max(0f, v.X * car.Heading.X + v.Z * car.Heading.Z);
+        }
+        return MathF.Max(0f, ahead - car.HalfLength - PlayerHalfLength);
+    }
+
+    /// <summary>A ray from the front bumper along the heading, as far as the car could need to stop.</summary>
+    private float Probe(TrafficCar car)
+    {
+        float reach = MathF.Min(LookAhead, car.Speed * car.Speed / (2f * ComfortBraking) + StandstillGap + 8f);
+        var origin = car.Position + car.Heading * (car.HalfLength + 0.05f) + new Vector3(0f, ProbeHeight, 0f);
+        if (Engine.Physics.Raycast(origin, car.Heading, reach, out RaycastHit hit, ProbeMask, car.Body))
+            return hit.Distance;
+        return float.PositiveInfinity;
+    }
+
+    private void FindPlayer()
+    {
+        if (_player is not null && !_player.IsDestroyed && _player.ActiveInHierarchy) return;
+        _player = null;
+        _playerBody = null;
+        // A tag lookup walks the scene; while there is no player it is tried twice a second.
+        if (Time.TimeSinceStart < _nextPlayerLookup) return;
+        _nextPlayerLookup = Time.TimeSinceStart + 0.5f;
+        var tagged = Engine.FindWithTag(PlayerTag);
+        if (tagged is null) return;
+        _playerBody = tagged.GetComponentInParent<Rigidbody>();
+        _player = _playerBody?.GameObject ?? tagged;
+    }
+
+    protected override void OnEnable()
+    {
+        // The player may have been replaced while the traffic was away.
+        _player = null;
+        _nextPlayerLookup = 0f;
+    }
+}
