@@ -1,39 +1,283 @@
 using System.Numerics;
-using CamberCity.Content.Art;
+using CamberCity.Game.Garage;
 using CamberCity.Platform.Objects;
+using CamberCity.Platform.Physics;
 using CamberCity.Platform.Rendering;
+using CamberCity.Platform.Vehicles;
 
 namespace CamberCity.Content.Cars;
 
-/// <summary>The car templates, registered by id as "⟨id⟩_Car".</summary>
+/// <summary>
+/// The car templates, registered by id as "⟨id⟩_Car". Each instance is a root tagged "Player" with a rigid body,
+/// the body's box collider, a vehicle controller on four wheel colliders, its parameters for the garage,
+/// and the parts tuning works on (see <see cref="CarTuningSlots"/>). Meshes are built once per model and shared;
+/// materials are the instance's own, so tuning one car never repaints another.
+/// </summary>
 public static class CarCatalog
 {
     public const int CarCount = 11;
+    public const string FrontMarkerTag = "Front";
+    public const string BackMarkerTag = "Back";
+    public const string PlayerTag = "Player";
 
-    public static string TemplateName(int id) => id + "_Car";
+    /// <summary>Wheel names in the order the tuning slots list them.</summary>
+    public static readonly string[] WheelNames = ["FL", "FR", "RL", "RR"];
+
+    private static readonly Lazy<CarShape>[] Shapes = PerCar(id => CarShape.Create(CarSpecs.All[id]));
+    private static readonly Lazy<CarMeshes>[] Bodies = PerCar(id => CarBodyBuilder.Build(Shape(id)));
+    private static readonly Lazy<WheelMeshes>[] WheelParts = PerCar(id => WheelMeshes.For(CarSpecs.All[id]));
+    private static readonly Lazy<Mesh> FlatQuad = new(() => UnitQuad(), LazyThreadSafetyMode.ExecutionAndPublication);
+
+    public static string TemplateName(int id) => CarTemplates.Name(id);
+
+    public static CarSpec Spec(int id) => CarSpecs.All[id];
+    public static CarShape Shape(int id) => Shapes[id].Value;
+    public static CarMeshes Meshes(int id) => Bodies[id].Value;
+
+    /// <summary>The list-button picture of a car.</summary>
+    public static Texture Icon(int id) => CarIcons.Get(id);
+
+    /// <summary>Every car's icon, indexed by car id, as the garage lists want them.</summary>
+    public static List<Texture?> Icons()
+    {
+        var list = new List<Texture?>(CarCount);
+        for (int i = 0; i < CarCount; i++) list.Add(Icon(i));
+        return list;
+    }
 
     public static void Register(Engine engine)
     {
         for (int id = 0; id < CarCount; id++)
         {
             int carId = id;
-            engine.Templates.Register(TemplateName(id), root => BuildPlaceholder(root, carId));
+            engine.Templates.Register(TemplateName(id), root => Build(root, carId));
         }
     }
 
-    // Stands in for the real bodies until the catalogue is modelled.
-    private static void BuildPlaceholder(GameObject root, int id)
+    private sealed record WheelMeshes(Mesh Tyre, Mesh Brake)
     {
-        root.Tag = "Player";
-        var mb = new MeshBuilder();
-        var paint = Color.FromHsv(id / 11f, 0.7f, 0.85f);
-        mb.AddBox(new Vector3(0, 0.55f, 0), new Vector3(1.8f, 0.6f, 4.2f), paint);
-        mb.AddBox(new Vector3(0, 1.05f, -0.2f), new Vector3(1.5f, 0.45f, 2.1f), paint * 0.9f);
-        foreach (var (x, z) in new[] { (0.85f, 1.3f), (-0.85f, 1.3f), (0.85f, -1.3f), (-0.85f, -1.3f) })
-            mb.AddCylinderX(new Vector3(x, 0.34f, z), 0.34f, 0.25f, 16, Color.FromHex("#1C1C1C"), Color.FromHex("#B8BCC4"));
-        var body = root.CreateChild("Body");
-        var r = body.AddComponent<MeshRenderer>();
-        r.Mesh = mb.Build("car" + id);
-        r.Material = new Material("Paint", Color.White) { Glossiness = 0.8f, ClearCoat = true };
+        public static WheelMeshes For(CarSpec s)
+        {
+            float rim = s.WheelRadius * s.RimRatio;
+            return new WheelMeshes(WheelBuilder.Tyre(s.WheelRadius, s.TyreWidth, rim, "tyre" + s.Id), WheelBuilder.Brake(rim, s.TyreWidth, "brake" + s.Id));
+        }
+    }
+
+    /// <summary>Fills a fresh root with car <paramref name="id"/>.</summary>
+    public static void Build(GameObject root, int id)
+    {
+        var spec = Spec(id);
+        var shape = Shape(id);
+        var meshes = Meshes(id);
+        root.Tag = PlayerTag;
+
+        var body = root.AddComponent<Rigidbody>();
+        body.Mass = spec.Mass;
+        body.Interpolate = true;
+        var hull = root.AddComponent<BoxCollider>();
+        float hullBottom = spec.GroundClearance + 0.06f;
+        float hullTop = MathF.Max(shape.CabinBaseY + 0.1f, shape.YMax - 0.12f);
+        hull.Center = new Vector3(0, (hullBottom + hullTop) / 2f, (shape.ZMin + shape.ZMax) / 2f);
+        hull.Size = new Vector3(spec.Width - 0.06f, hullTop - hullBottom, shape.Length - 0.1f);
+
+        var controller = root.AddComponent<VehicleController>();
+        Tune(controller, spec);
+
+        var parameters = root.AddComponent<CarParametrs>();
+        parameters.car = controller;
+        parameters.body = body;
+        parameters.CarName = spec.Name;
+
+        var slots = root.AddComponent<CarTuningSlots>();
+        slots.CarId = id;
+        slots.Controller = controller;
+        Skins(spec, slots);
+
+        slots.BodyRenderer = Renderer(root, "Body", meshes.Body, slots.Skins[0].Material.Clone());
+        Renderer(root, "Trim", meshes.Trim, new Material("Trim", Color.White) { Glossiness = 0.35f });
+        Renderer(root, "Chrome", meshes.Chrome, new Material("Chrome", Color.White) { Glossiness = 0.97f, ClearCoat = true });
+        Renderer(root, "Interior", meshes.Interior, new Material("Interior", Color.White) { Glossiness = 0.12f });
+        Renderer(root, "HeadLights", meshes.HeadLights, new Material("HeadLights", new Color(1f, 0.98f, 0.92f))
+        {
+            Emission = new Color(1f, 0.94f, 0.8f),
+            Glossiness = 0.9f,
+        });
+        Renderer(root, "TailLights", meshes.TailLights, new Material("TailLights", new Color(0.75f, 0.04f, 0.04f))
+        {
+            Emission = new Color(0.85f, 0.05f, 0.04f),
+            Glossiness = 0.8f,
+        });
+        var glass = Renderer(root, "Glass", meshes.Glass, new Material("Glass", new Color(0.1f, 0.13f, 0.17f, 0.55f))
+        {
+            Transparent = true,
+            Glossiness = 0.95f,
+            ClearCoat = true,
+        });
+        glass.CastShadows = false;
+        slots.GlassRenderer = glass;
+
+        Ground(root, shape, slots);
+        Wheels(root, spec, slots);
+        Markers(root, shape);
+    }
+
+    /// <summary>How the car drives: every figure that makes the garage's bars and the city's handling differ.</summary>
+    private static void Tune(VehicleController c, CarSpec s)
+    {
+        c.Mass = s.Mass;
+        c.MaxSpeedKmh = s.MaxSpeedKmh;
+        c.PeakTorque = s.EngineTorque;
+        c.MaxRpm = s.MaxEngineRpm;
+        c.PeakTorqueRpm = s.MaxEngineRpm * 0.62f;
+        c.UpshiftRpm = s.MaxEngineRpm * 0.9f;
+        c.DownshiftRpm = s.MaxEngineRpm * 0.45f;
+        c.BrakeTorque = s.BrakeTorque;
+        c.MaxSteerAngle = s.MaxSteerAngle;
+        c.GripFactor = s.GripFactor;
+        c.FrontAntiRoll = s.FrontAntiRoll;
+        c.RearAntiRoll = s.FrontAntiRoll * 0.6f;
+        c.CounterSteerFactor = s.CounterSteerFactor;
+        c.Downforce = s.Downforce;
+        c.CenterOfMassOffset = new Vector3(0f, -0.18f, (s.FrontAxle + s.RearAxle) * 0.1f);
+        c.Drive = s.Drive;
+    }
+
+    private static MeshRenderer Renderer(GameObject root, string name, Mesh mesh, Material material)
+    {
+        var o = root.CreateChild(name);
+        var r = o.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+        return r;
+    }
+
+    /// <summary>The skins: three paints that take the player's colour, then four patterns that keep their own.</summary>
+    private static void Skins(CarSpec s, CarTuningSlots slots)
+    {
+        slots.Skins.Add(new CarSkin("Gloss", new Material("Paint Gloss", s.Paint) { Glossiness = 0.86f, ClearCoat = true }, TakesPaint: true));
+        slots.Skins.Add(new CarSkin("Matte", new Material("Paint Matte", s.Paint) { Glossiness = 0.14f }, TakesPaint: true));
+        slots.Skins.Add(new CarSkin("Metallic", new Material("Paint Metallic", s.Paint) { Glossiness = 0.97f, ClearCoat = true }, TakesPaint: true));
+        slots.Skins.Add(new CarSkin("Racing Stripes", Patterned("Skin Stripes", CarTextures.StripeSkin(s.Id), 0.86f), TakesPaint: false));
+        slots.Skins.Add(new CarSkin("Camo", Patterned("Skin Camo", CarTextures.CamoSkin, 0.2f), TakesPaint: false));
+        slots.Skins.Add(new CarSkin("Carbon", Patterned("Skin Carbon", CarTextures.CarbonSkin, 0.9f), TakesPaint: false));
+        slots.Skins.Add(new CarSkin("Flames", Patterned("Skin Flames", CarTextures.FlameSkin(s.Id), 0.88f), TakesPaint: false));
+    }
+
+    private static Material Patterned(string name, Texture texture, float gloss) =>
+        new(name, Color.White) { Texture = texture, Glossiness = gloss, ClearCoat = gloss > 0.5f };
+
+    /// <summary>The contact shadow that keeps the car on the ground, and the underglow (off until neon is fitted).</summary>
+    private static void Ground(GameObject root, CarShape shape, CarTuningSlots slots)
+    {
+        var s = shape.Spec;
+        float zMid = (shape.ZMin + shape.ZMax) / 2f;
+        var shadow = root.CreateChild("Shadow");
+        shadow.Transform.LocalPosition = new Vector3(0, 0.012f, zMid);
+        shadow.Transform.LocalScale = new Vector3(s.Width + 0.35f, 1f, shape.Length + 0.45f);
+        var sr = shadow.AddComponent<MeshRenderer>();
+        sr.Mesh = FlatQuad.Value;
+        sr.Material = new Material("Shadow", Color.White) { Texture = CarTextures.Shadow, Transparent = true, Unlit = true };
+        sr.CastShadows = false;
+
+        var neon = root.CreateChild("Neon");
+        neon.Transform.LocalPosition = new Vector3(0, 0.03f, zMid);
+        neon.Transform.LocalScale = new Vector3(s.Width * 1.25f, 1f, shape.Length * 1.05f);
+        var nr = neon.AddComponent<MeshRenderer>();
+        nr.Mesh = FlatQuad.Value;
+        nr.Material = new Material("Neon", new Color(0.2f, 0.85f, 1f, 0f)) { Texture = CarTextures.Glow, Additive = true, Unlit = true, DoubleSided = true };
+        nr.CastShadows = false;
+        neon.SetActive(false);
+        slots.Neon = neon;
+        slots.NeonRenderer = nr;
+    }
+
+    private static void Wheels(GameObject root, CarSpec s, CarTuningSlots slots)
+    {
+        var parts = WheelParts[s.Id].Value;
+        var colliders = root.CreateChild("WheelColliders");
+        var visuals = root.CreateChild("Wheels");
+        float rim = s.WheelRadius * s.RimRatio;
+        float mountY = s.WheelRadius + s.SuspensionDistance * 0.5f;
+        for (int i = 0; i < 4; i++)
+        {
+            bool front = i < 2;
+            float side = i % 2 == 0 ? 1f : -1f; // +x is the car's left
+            float z = front ? s.FrontAxle : s.RearAxle;
+            var mount = colliders.CreateChild(WheelNames[i]);
+            mount.Transform.LocalPosition = new Vector3(side * s.WheelX, mountY, z);
+            var wc = mount.AddComponent<WheelCollider>();
+            wc.Radius = s.WheelRadius;
+            wc.SuspensionDistance = s.SuspensionDistance;
+            wc.Spring = s.Spring;
+            wc.Damper = s.Damper;
+            wc.IsFront = front;
+            slots.Wheels.Add(wc);
+
+            var wheel = visuals.CreateChild("Wheel_" + WheelNames[i]);
+            wheel.Transform.LocalPosition = new Vector3(side * s.WheelX, s.WheelRadius, z);
+            wheel.AddComponent<WheelVisual>().wheel = wc;
+            // Rims face outward: the model faces +x, so the right-hand wheels turn it round.
+            var face = wheel.CreateChild("Side");
+            if (side < 0f) face.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+            AddMesh(face, "Tyre", parts.Tyre, new Material("Tyre", Color.White) { Glossiness = 0.12f });
+            AddMesh(face, "Brake", parts.Brake, new Material("Brake", Color.White) { Glossiness = 0.5f });
+            for (int k = 0; k < WheelBuilder.RimCount; k++)
+            {
+                var ring = face.CreateChild("Ring_" + k);
+                ring.Transform.LocalPosition = new Vector3(s.TyreWidth * 0.4f, 0, 0);
+                ring.Transform.LocalScale = new Vector3(rim, rim, rim);
+                var rr = ring.AddComponent<MeshRenderer>();
+                rr.Mesh = WheelBuilder.RimMesh(k);
+                rr.Material = WheelBuilder.RimMaterial(k);
+                ring.SetActive(k == 0);
+                slots.Rings[k].Add(ring);
+            }
+        }
+    }
+
+    private static void AddMesh(GameObject parent, string name, Mesh mesh, Material material)
+    {
+        var r = parent.CreateChild(name).AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+    }
+
+    /// <summary>Small trigger boxes at the bumpers that the parking spots look for.</summary>
+    private static void Markers(GameObject root, CarShape shape)
+    {
+        var s = shape.Spec;
+        foreach (var (name, tag, z) in new[] { ("FrontMarker", FrontMarkerTag, shape.ZMax - 0.12f), ("BackMarker", BackMarkerTag, shape.ZMin + 0.12f) })
+        {
+            var m = root.CreateChild(name);
+            m.Tag = tag;
+            m.Transform.LocalPosition = new Vector3(0, s.GroundClearance + 0.3f, z);
+            var box = m.AddComponent<BoxCollider>();
+            box.Size = new Vector3(0.5f, 0.3f, 0.2f);
+            box.IsTrigger = true;
+        }
+    }
+
+    private static Mesh UnitQuad()
+    {
+        var m = new Mesh("unit-quad")
+        {
+            Positions = [new(-0.5f, 0, -0.5f), new(0.5f, 0, -0.5f), new(0.5f, 0, 0.5f), new(-0.5f, 0, 0.5f)],
+            Normals = [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY],
+            Uvs = [new(0, 1), new(1, 1), new(1, 0), new(0, 0)],
+            Indices = [0, 2, 1, 0, 3, 2],
+        };
+        m.RecalculateBounds();
+        return m;
+    }
+
+    private static Lazy<T>[] PerCar<T>(Func<int, T> make)
+    {
+        var list = new Lazy<T>[CarCount];
+        for (int i = 0; i < CarCount; i++)
+        {
+            int id = i;
+            list[i] = new Lazy<T>(() => make(id), LazyThreadSafetyMode.ExecutionAndPublication);
+        }
+        return list;
     }
 }

@@ -1,0 +1,161 @@
+using System.Numerics;
+using CamberCity.Platform.Rendering;
+
+namespace CamberCity.Content.Cars;
+
+/// <summary>
+/// The list-button pictures: each car drawn side on, facing right, from the same outlines its body is
+/// built from, in its factory paint. All cars share one scale, so a pickup looks bigger than a hatchback.
+/// </summary>
+public static class CarIcons
+{
+    public const int Width = 220;
+    public const int Height = 128;
+    private const int Samples = 3;
+    private const float LongestCar = 5.5f;
+
+    private static readonly Lazy<Texture>[] Icons = Create();
+
+    public static Texture Get(int carId) => Icons[carId].Value;
+
+    private static Lazy<Texture>[] Create()
+    {
+        var list = new Lazy<Texture>[CarSpecs.All.Count];
+        for (int i = 0; i < list.Length; i++)
+        {
+            int id = i;
+            list[i] = new Lazy<Texture>(() => Draw(CarCatalog.Shape(id)), LazyThreadSafetyMode.ExecutionAndPublication);
+        }
+        return list;
+    }
+
+    private static Texture Draw(CarShape shape)
+    {
+        var s = shape.Spec;
+        var tex = new Texture("icon" + s.Id, Width, Height) { Repeat = false };
+        float scale = (Width - 12f) / LongestCar;
+        float ground = Height - 16f;
+        float zMid = (shape.ZMin + shape.ZMax) / 2f;
+
+        var glassLine = Poly2.Inset(shape.Cabin, 0.075f);
+        var sealLine = Poly2.Inset(shape.Cabin, 0.045f);
+        var glassTop = Color.FromHex("#6F8799");
+        var glassBottom = Color.FromHex("#1E2A36");
+        var paint = s.Paint;
+        float yTop = shape.YMax;
+
+        var accum = new Vector4[Width];
+        var rows = new List<float>[4];
+        for (int i = 0; i < rows.Length; i++) rows[i] = new List<float>();
+
+        for (int py = 0; py < Height; py++)
+        {
+            Array.Clear(accum);
+            for (int sy = 0; sy < Samples; sy++)
+            {
+                float y = (ground - (py + (sy + 0.5f) / Samples)) / scale;
+                Crossings(shape.Profile, y, rows[0]);
+                Crossings(shape.Cabin, y, rows[1]);
+                Crossings(sealLine, y, rows[2]);
+                Crossings(glassLine, y, rows[3]);
+                for (int px = 0; px < Width; px++)
+                    for (int sx = 0; sx < Samples; sx++)
+                    {
+                        float z = zMid + (px + (sx + 0.5f) / Samples - Width / 2f) / scale;
+                        accum[px] += Shade(shape, z, y, rows, paint, glassTop, glassBottom, yTop);
+                    }
+            }
+            for (int px = 0; px < Width; px++)
+            {
+                var c = accum[px] / (Samples * Samples);
+                // Colours were summed premultiplied; undo it for the picture.
+                float a = c.W;
+                var rgb = a > 1e-4f ? new Vector3(c.X, c.Y, c.Z) / a : Vector3.Zero;
+                tex.SetPixel(px, py, new Color(rgb.X, rgb.Y, rgb.Z, a));
+            }
+        }
+        return tex;
+    }
+
+    private static Vector4 Shade(CarShape sh, float z, float y, List<float>[] rows, Color paint, Color glassTop, Color glassBottom, float yTop)
+    {
+        var s = sh.Spec;
+        // Wheels sit in front of the arches.
+        foreach (float axle in new[] { s.FrontAxle, s.RearAxle })
+        {
+            float d = MathF.Sqrt((z - axle) * (z - axle) + (y - s.WheelRadius) * (y - s.WheelRadius));
+            float rim = s.WheelRadius * s.RimRatio;
+            if (d <= s.WheelRadius)
+            {
+                if (d < rim * 0.22f) return Solid(new Color(0.25f, 0.25f, 0.27f));
+                if (d < rim)
+                {
+                    float k = 0.55f + 0.4f * (1f - (y - (s.WheelRadius - rim)) / (2f * rim));
+                    return Solid(new Color(0.72f * k + 0.2f, 0.73f * k + 0.2f, 0.76f * k + 0.2f));
+                }
+                return Solid(d > s.WheelRadius - 0.03f ? new Color(0.13f, 0.13f, 0.14f) : new Color(0.07f, 0.07f, 0.075f));
+            }
+        }
+        bool inBody = Inside(rows[0], z);
+        bool inCabin = Inside(rows[1], z);
+        if (inCabin && !inBody)
+        {
+            if (Inside(rows[3], z))
+            {
+                float k = Math.Clamp((y - sh.CabinBaseY) / MathF.Max(0.1f, yTop - sh.CabinBaseY), 0f, 1f);
+                return Solid(Color.Lerp(glassBottom, glassTop, k * k));
+            }
+            if (Inside(rows[2], z)) return Solid(new Color(0.06f, 0.06f, 0.07f));
+            return Solid(Lit(paint, 0.95f));
+        }
+        if (inBody)
+        {
+            if (NearLight(s.HeadY, s.Head == HeadLightStyle.Slim || s.Head == HeadLightStyle.Slit ? 0.035f : 0.06f, sh.ZMax, z, y, front: true))
+                return Solid(new Color(1f, 0.97f, 0.86f));
+            if (NearLight(s.TailY, 0.05f, sh.ZMin, z, y, front: false)) return Solid(new Color(0.9f, 0.08f, 0.06f));
+            if (y < s.GroundClearance + 0.075f) return Solid(new Color(0.08f, 0.08f, 0.085f));
+            float k = Math.Clamp((y - s.GroundClearance) / MathF.Max(0.1f, sh.TopHeight(z) - s.GroundClearance), 0f, 1f);
+            // A highlight along the shoulder, darker toward the sills: a painted body catching the light.
+            float light = 0.62f + 0.3f * k + 0.25f * MathF.Exp(-MathF.Pow((k - 0.78f) / 0.08f, 2));
+            return Solid(Lit(paint, light));
+        }
+        // A soft shadow on the ground under the car.
+        if (y < 0.05f && y > -0.06f && z > sh.ZMin - 0.1f && z < sh.ZMax + 0.1f)
+            return new Vector4(0, 0, 0, 0.35f * (1f - MathF.Abs(y) / 0.06f));
+        return Vector4.Zero;
+    }
+
+    private static bool NearLight(float lightY, float halfH, float endZ, float z, float y, bool front)
+    {
+        if (MathF.Abs(y - lightY) > halfH) return false;
+        return front ? z > endZ - 0.09f : z < endZ + 0.09f;
+    }
+
+    private static Color Lit(Color c, float k) => new(MathF.Min(1f, c.R * k), MathF.Min(1f, c.G * k), MathF.Min(1f, c.B * k));
+
+    private static Vector4 Solid(Color c) => new(c.R, c.G, c.B, 1f);
+
+    private static void Crossings(List<Vector2> poly, float y, List<float> into)
+    {
+        into.Clear();
+        for (int i = 0, j = poly.Count - 1; i < poly.Count; j = i++)
+        {
+            var a = poly[j];
+            var b = poly[i];
+            if ((a.Y <= y && b.Y > y) || (b.Y <= y && a.Y > y))
+                into.Add(a.X + (y - a.Y) / (b.Y - a.Y) * (b.X - a.X));
+        }
+        into.Sort();
+    }
+
+    private static bool Inside(List<float> crossings, float z)
+    {
+        int count = 0;
+        foreach (float c in crossings)
+        {
+            if (c > z) break;
+            count++;
+        }
+        return (count & 1) == 1;
+    }
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+
+namespace CamberCity.Content.Cars;
+
+/// <summary>
+/// A car's outlines, worked out once from its <see cref="CarSpec"/>: the rounded top line, the closed side
+/// profile with its wheel arches, and the greenhouse outline. The body mesh, the icon and the colliders
+/// all come from these, so they always agree.
+/// </summary>
+public sealed class CarShape
+{
+    public const int ArchSegments = 14;
+    public const float CabinSink = 0.02f;
+
+    private CarShape(CarSpec spec) => Spec = spec;
+
+    public CarSpec Spec { get; }
+
+    /// <summary>The top line with its corners rounded, front bumper bottom to rear bumper bottom.</summary>
+    public List<Vector2> TopLine { get; private set; } = new();
+
+    /// <summary>The closed side profile (z, y), counter-clockwise: the top line, then the sills and arches from the rear back to the front.</summary>
+    public List<Vector2> Profile { get; private set; } = new();
+
+    /// <summary>For each profile point: whether it lies on a wheel arch.</summary>
+    public List<bool> OnArch { get; private set; } = new();
+
+    /// <summary>The closed greenhouse outline: first <see cref="CabinUpperCount"/> points over the roof front to rear, then the belt back to the front.</summary>
+    public List<Vector2> Cabin { get; private set; } = new();
+    public int CabinUpperCount { get; private set; }
+    public float CabinBaseY { get; private set; }
+
+    public float ZMin { get; private set; }
+    public float ZMax { get; private set; }
+    public float YMax { get; private set; }
+    public float Length => ZMax - ZMin;
+
+    /// <summary>Half-width of the greenhouse at height y: in from the body's side by the shoulder, leaning in with height.</summary>
+    public float CabinHalfWidth(float y) => Spec.HalfWidth - Spec.Shoulder - Spec.CabinTaper * MathF.Max(0f, y - CabinBaseY);
+
+    /// <summary>Height of the body's top line at z.</summary>
+    public float TopHeight(float z) => Poly2.HeightAt(TopLine, z);
+
+    /// <summary>Half-width of the body (before its edge rounding) at z, narrower toward the nose and tail.</summary>
+    public float BodyHalfWidth(float z) => Spec.HalfWidth * Spec.PlanScale(z, out _);
+
+    public float ArchRadius => Spec.WheelRadius + Spec.ArchGap;
+
+    public static CarShape Create(CarSpec spec)
+    {
+        var shape = new CarShape(spec);
+        shape.Build();
+        return shape;
+    }
+
+    private void Build()
+    {
+        var s = Spec;
+        var top = new List<(Vector2, float)>();
+        foreach (var (z, y, r) in s.Top) top.Add((new Vector2(z, y), r));
+        TopLine = Poly2.Rounded(top, 5);
+
+        // The bottom: from the rear bumper forward along the sills, over each wheel.
+        var profile = new List<Vector2>(TopLine);
+        var arch = new List<bool>(new bool[TopLine.Count]);
+        float gc = s.GroundClearance;
+        var rearBottom = TopLine[^1];
+        var frontBottom = TopLine[0];
+        AddPoint(profile, arch, new Vector2(rearBottom.X + 0.10f, gc), false);
+        foreach (var axle in new[] { s.RearAxle, s.FrontAxle })
+        {
+            float a = ArchRadius;
+            float dy = s.WheelRadius - gc;
+            float dz = MathF.Sqrt(MathF.Max(a * a - dy * dy, 0.01f));
+            float start = MathF.Atan2(-dy, -dz) + MathF.Tau;
+            float end = MathF.Atan2(-dy, dz);
+            for (int k = 0; k <= ArchSegments; k++)
+            {
+                float t = start + (end - start) * k / ArchSegments;
+                var p = new Vector2(axle + a * MathF.Cos(t), s.WheelRadius + a * MathF.Sin(t));
+                if (k == 0 || k == ArchSegments) p.Y = gc;
+                AddPoint(profile, arch, p, true);
+            }
+        }
+        AddPoint(profile, arch, new Vector2(frontBottom.X - 0.10f, gc), false);
+        if (Poly2.SignedArea(profile) <= 0f) throw new InvalidOperationException($"car {s.Id}: the side profile runs the wrong way round");
+        Profile = profile;
+        OnArch = arch;
+
+        float yFront = TopHeight(s.CabinFront) - CabinSink;
+        float yRear = TopHeight(s.CabinRear) - CabinSink;
+        var roof = new List<(Vector2, float)> { (new Vector2(s.CabinFront, yFront), 0f) };
+        foreach (var (z, y, r) in s.Roof) roof.Add((new Vector2(z, y), r));
+        roof.Add((new Vector2(s.CabinRear, yRear), 0f));
+        var upper = Poly2.Rounded(roof, 6);
+        var cabin = new List<Vector2>(upper);
+        for (int i = TopLine.Count - 1; i >= 0; i--)
+        {
+            var p = TopLine[i];
+            if (p.X > s.CabinRear + 0.02f && p.X < s.CabinFront - 0.02f) cabin.Add(new Vector2(p.X, p.Y - CabinSink));
+        }
+        if (Poly2.SignedArea(cabin) <= 0f) throw new InvalidOperationException($"car {s.Id}: the greenhouse outline runs the wrong way round");
+        Cabin = cabin;
+        CabinUpperCount = upper.Count;
+        CabinBaseY = MathF.Min(yFront, yRear);
+
+        ZMin = float.MaxValue;
+        ZMax = float.MinValue;
+        YMax = 0f;
+        foreach (var p in Profile)
+        {
+            ZMin = MathF.Min(ZMin, p.X);
+            ZMax = MathF.Max(ZMax, p.X);
+        }
+        foreach (var p in Cabin) YMax = MathF.Max(YMax, p.Y);
+    }
+
+    private static void AddPoint(List<Vector2> profile, List<bool> arch, Vector2 p, bool onArch)
+    {
+        if (profile.Count > 0 && Vector2.DistanceSquared(profile[^1], p) < 1e-6f) return;
+        profile.Add(p);
+        arch.Add(onArch);
+    }
+}

@@ -1,0 +1,155 @@
+using CamberCity.Platform.Rendering;
+
+namespace CamberCity.Content.Cars;
+
+/// <summary>
+/// The pictures the cars wear, drawn in code: patterned skins, the underglow and the contact shadow.
+/// A skin is laid over the body by its texture coordinates: u runs along the car (0 at the tail, 1 at the
+/// nose); v runs across the top (0.5 down the middle) and from 0.1 to 0.4 up the sides.
+/// </summary>
+public static class CarTextures
+{
+    private static readonly Lazy<Texture> CamoTexture = new(() => Camo(), LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<Texture> CarbonTexture = new(() => Carbon(), LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<Texture> GlowTexture = new(() => SoftRectangle("neon-glow", Color.White, 1f), LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<Texture> ShadowTexture = new(() => SoftRectangle("car-shadow", Color.Black, 0.62f), LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<Texture>[] StripeTextures = PerCar(s => Stripes(s));
+    private static readonly Lazy<Texture>[] FlameTextures = PerCar(s => Flames(s));
+
+    public static Texture CamoSkin => CamoTexture.Value;
+    public static Texture CarbonSkin => CarbonTexture.Value;
+    public static Texture Glow => GlowTexture.Value;
+    public static Texture Shadow => ShadowTexture.Value;
+    public static Texture StripeSkin(int carId) => StripeTextures[carId].Value;
+    public static Texture FlameSkin(int carId) => FlameTextures[carId].Value;
+
+    private static Lazy<Texture>[] PerCar(Func<CarSpec, Texture> make)
+    {
+        var list = new Lazy<Texture>[CarSpecs.All.Count];
+        for (int i = 0; i < list.Length; i++)
+        {
+            var spec = CarSpecs.All[i];
+            list[i] = new Lazy<Texture>(() => make(spec), LazyThreadSafetyMode.ExecutionAndPublication);
+        }
+        return list;
+    }
+
+    /// <summary>Twin racing stripes over hood, roof and tail in the car's own colours, and a pinstripe down each side.</summary>
+    private static Texture Stripes(CarSpec spec)
+    {
+        const int size = 256;
+        var t = new Texture("stripes" + spec.Id, size, size) { Repeat = false };
+        for (int y = 0; y < size; y++)
+        {
+            float v = (y + 0.5f) / size;
+            float d = MathF.Abs(v - 0.5f);
+            bool stripe = (d > 0.03f && d < 0.09f) || (v > 0.243f && v < 0.258f);
+            bool edge = (MathF.Abs(d - 0.03f) < 0.003f || MathF.Abs(d - 0.09f) < 0.003f) && v > 0.42f;
+            var c = stripe ? spec.Stripe : spec.Paint;
+            if (edge) c = Color.Lerp(spec.Paint, spec.Stripe, 0.5f);
+            for (int x = 0; x < size; x++) t.SetPixel(x, y, c);
+        }
+        return t;
+    }
+
+    /// <summary>Flames licking back from the nose over a near-black body.</summary>
+    private static Texture Flames(CarSpec spec)
+    {
+        const int size = 256;
+        var t = new Texture("flames" + spec.Id, size, size) { Repeat = false };
+        var baseColor = Color.Lerp(new Color(0.04f, 0.04f, 0.05f), spec.Paint, 0.12f);
+        var yellow = Color.FromHex("#FFE45C");
+        var orange = Color.FromHex("#FF8A1F");
+        var red = Color.FromHex("#D7261E");
+        for (int y = 0; y < size; y++)
+        {
+            float v = (y + 0.5f) / size;
+            float reach = 0.20f + 0.13f * (0.5f + 0.5f * MathF.Sin(v * 47f + spec.Id)) + 0.06f * MathF.Sin(v * 113f + 2f * spec.Id);
+            for (int x = 0; x < size; x++)
+            {
+                float u = (x + 0.5f) / size;
+                float back = 1f - u;
+                Color c;
+                if (back > reach) c = baseColor;
+                else
+                {
+                    float f = back / reach;
+                    c = f < 0.45f ? Color.Lerp(yellow, orange, f / 0.45f) : Color.Lerp(orange, red, (f - 0.45f) / 0.55f);
+                    if (f > 0.93f) c = Color.Lerp(red, baseColor, 0.55f);
+                }
+                t.SetPixel(x, y, c);
+            }
+        }
+        return t;
+    }
+
+    /// <summary>Woodland camouflage: soft-edged blotches of four colours, tiling.</summary>
+    private static Texture Camo()
+    {
+        const int size = 256, cells = 46;
+        var t = new Texture("camo", size, size);
+        var rng = new Random(20260);
+        var points = new (float x, float y, int c)[cells];
+        for (int i = 0; i < cells; i++) points[i] = (rng.NextSingle() * size, rng.NextSingle() * size, rng.Next(4));
+        Color[] palette = [Color.FromHex("#4B5A32"), Color.FromHex("#2E3A22"), Color.FromHex("#7A6A48"), Color.FromHex("#9C9670")];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                // Wobble the lookup so the cells do not read as straight-edged polygons.
+                float wx = x + 9f * MathF.Sin(y * 0.07f) + 5f * MathF.Sin(y * 0.19f + x * 0.05f);
+                float wy = y + 9f * MathF.Sin(x * 0.06f) + 5f * MathF.Sin(x * 0.17f + y * 0.04f);
+                int best = 0;
+                float bestD = float.MaxValue;
+                for (int i = 0; i < cells; i++)
+                {
+                    float dx = MathF.Abs(wx - points[i].x), dy = MathF.Abs(wy - points[i].y);
+                    dx = MathF.Min(dx, size - dx);
+                    dy = MathF.Min(dy, size - dy);
+                    float dd = dx * dx + dy * dy;
+                    if (dd < bestD)
+                    {
+                        bestD = dd;
+                        best = i;
+                    }
+                }
+                t.SetPixel(x, y, palette[points[best].c]);
+            }
+        return t;
+    }
+
+    /// <summary>A two-by-two twill weave of carbon fibre.</summary>
+    private static Texture Carbon()
+    {
+        const int size = 512, cell = 4;
+        var t = new Texture("carbon", size, size);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                int cx = x / cell, cy = y / cell;
+                bool warp = ((cx + cy) / 2) % 2 == 0;
+                float along = warp ? (x % cell) / (float)cell : (y % cell) / (float)cell;
+                float sheen = 0.5f + 0.5f * MathF.Sin(along * MathF.PI);
+                float g = warp ? 0.09f + 0.07f * sheen : 0.05f + 0.04f * sheen;
+                t.SetPixel(x, y, new Color(g, g, g * 1.08f));
+            }
+        return t;
+    }
+
+    /// <summary>A rectangle whose alpha fades out toward its rounded edges (underglow, contact shadow).</summary>
+    private static Texture SoftRectangle(string name, Color color, float peak)
+    {
+        const int w = 64, h = 128;
+        var t = new Texture(name, w, h) { Repeat = false };
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                float u = MathF.Abs((x + 0.5f) / w * 2f - 1f);
+                float v = MathF.Abs((y + 0.5f) / h * 2f - 1f);
+                float du = MathF.Max(0f, u - 0.55f) / 0.45f, dv = MathF.Max(0f, v - 0.7f) / 0.3f;
+                float d = MathF.Min(1f, MathF.Sqrt(du * du + dv * dv));
+                float a = peak * (1f - d * d) * (1f - d * 0.3f);
+                t.SetPixel(x, y, color.WithAlpha(MathF.Max(0f, a)));
+            }
+        return t;
+    }
+}
