@@ -81,7 +81,7 @@ public sealed class UiPainter : IDisposable
             }
             r = new Rect(r.X, r.Y + rise, r.Width, r.Height);
             if (alpha <= 0.004f) return;
-            if (image is not null && image.Enabled) DrawImage(image, o.GetComponent<Button>(), r, alpha);
+            if (image is not null && image.Enabled) DrawImage(image, o.GetComponent<Button>(), r, alpha, o.Transform);
             var slider = o.GetComponent<Slider>();
             if (slider is not null && slider.Enabled) DrawSlider(slider, r, alpha);
             var label = o.GetComponent<Label>();
@@ -101,7 +101,7 @@ public sealed class UiPainter : IDisposable
 
     // --- images and buttons ---
 
-    private void DrawImage(PImage image, Button? button, Rect r, float alpha)
+    private void DrawImage(PImage image, Button? button, Rect r, float alpha, CamberCity.Platform.Objects.Transform transform)
     {
         var color = image.Color;
         float scale = 1f;
@@ -124,10 +124,22 @@ public sealed class UiPainter : IDisposable
         color = color.WithAlpha(color.A * alpha);
 
         var w = ToWindow(r);
-        if (scale != 1f)
+        // Game code may scale or spin an element through its transform (the loading spinner does).
+        var ls = transform.LocalScale;
+        float sx = scale * ls.X, sy = scale * ls.Y;
+        if (sx != 1f || sy != 1f)
         {
             float cx = w.X + w.Width * 0.5f, cy = w.Y + w.Height * 0.5f;
-            w = new RRect(cx - w.Width * 0.5f * scale, cy - w.Height * 0.5f * scale, w.Width * scale, w.Height * scale);
+            w = new RRect(cx - w.Width * 0.5f * sx, cy - w.Height * 0.5f * sy, w.Width * sx, w.Height * sy);
+        }
+        var q = transform.LocalRotation;
+        float degrees = 2f * MathF.Atan2(q.Z, q.W) * (180f / MathF.PI);
+        if (MathF.Abs(degrees) > 0.05f && image.Texture is null && image.FillAmount >= 0.999f)
+        {
+            var c = SceneRenderer.ToRaylib(color.WithAlpha(color.A * alpha));
+            var centre = new Vector2(w.X + w.Width * 0.5f, w.Y + w.Height * 0.5f);
+            Raylib.DrawRectanglePro(new RRect(centre.X, centre.Y, w.Width, w.Height), new Vector2(w.Width * 0.5f, w.Height * 0.5f), degrees, c);
+            return;
         }
 
         float fill = image.FillAmount;

@@ -1,0 +1,77 @@
+namespace CamberCity.Desktop.Tests.Smoke;
+
+/// <summary>The real executable in a real (virtual) window: it starts, draws the game, saves, and quits cleanly.</summary>
+public class DesktopSmokeTests
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(180);
+
+    [Fact]
+    public void Game_Runs120Frames_AndWritesAPictureWithSomethingInIt()
+    {
+        var dir = GameProcess.TempDir();
+        var shot = Path.Combine(dir, "shots", "shot.png");
+        var r = GameProcess.Run(Timeout, "--frames", "120", "--fixed-dt", "0.0166", "--size", "1280x720", "--screenshot", shot, "--data-dir", dir);
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+        Assert.True(File.Exists(shot), "no screenshot was written\n" + r.Stdout);
+        var png = Png.Read(shot);
+        Assert.Equal((1280, 720), (png.Width, png.Height));
+        AssertNotBlank(png);
+
+        var log = File.ReadAllText(Path.Combine(dir, "camber-city.log"));
+        Assert.Contains("screenshot written", log);
+        Assert.Contains("120 frames", log);
+        Assert.True(File.Exists(Path.Combine(dir, "save.db")), "no save file beside the log");
+    }
+
+    [Fact]
+    public void Script_ClicksThroughTheGarage_AndChecksWhatIsShown()
+    {
+        var dir = GameProcess.TempDir();
+        var shot = Path.Combine(dir, "progress.png");
+        var script = Path.Combine(dir, "progress.txt");
+        File.WriteAllText(script, $"""
+            # The garage opens after the boot screen.
+            wait-until-button "Progress" 30
+            click "Progress"
+            wait-until-text "CITY PROGRESS" 5
+            expect-text "2,000"
+            screenshot "{shot}"
+            click "Close"
+            wait 0.2
+            expect-no-text "CITY PROGRESS"
+            quit
+            """);
+        var r = GameProcess.Run(Timeout, "--script", script, "--fixed-dt", "0.0166", "--data-dir", dir, "--frames", "3000");
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+        AssertNotBlank(Png.Read(shot));
+    }
+
+    [Fact]
+    public void Script_FailedCheck_ExitsWithThreeAndTheLine()
+    {
+        var dir = GameProcess.TempDir();
+        var script = Path.Combine(dir, "fail.txt");
+        File.WriteAllText(script, "wait-until-button \"Drive\" 30\nexpect-text \"a text nobody wrote\"\nquit\n");
+        var r = GameProcess.Run(Timeout, "--script", script, "--fixed-dt", "0.0166", "--data-dir", dir, "--frames", "3000");
+
+        Assert.Equal(ExitCodes.ExpectationFailed, r.ExitCode);
+        Assert.Contains("script line 2: no visible text contains \"a text nobody wrote\"", r.Stderr);
+    }
+
+    private static void AssertNotBlank(Png png)
+    {
+        var counts = new Dictionary<uint, int>();
+        for (int y = 0; y < png.Height; y += 3)
+            for (int x = 0; x < png.Width; x += 3)
+            {
+                var c = png.PixelAt(x, y);
+                counts[c] = counts.GetValueOrDefault(c) + 1;
+            }
+        int samples = counts.Values.Sum();
+        // Even the plain boot screen has a few hundred shades from its anti-aliased title; a blank frame has one or two.
+        Assert.True(counts.Count > 100, $"only {counts.Count} distinct colours: the picture looks blank");
+        Assert.True(counts.Values.Max() < samples * 0.97, "one colour covers nearly all of the picture");
+    }
+}

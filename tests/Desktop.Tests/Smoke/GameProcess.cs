@@ -1,0 +1,77 @@
+using System.Diagnostics;
+
+namespace CamberCity.Desktop.Tests.Smoke;
+
+/// <summary>Runs the built game under a virtual X display, the way CI does.</summary>
+public static class GameProcess
+{
+    public static string RepoRoot
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+                if (File.Exists(Path.Combine(dir.FullName, "CamberCity.slnx"))) return dir.FullName;
+            throw new InvalidOperationException($"no CamberCity.slnx above {AppContext.BaseDirectory}");
+        }
+    }
+
+    /// <summary>The game's own build output (the test project builds it through its project reference).</summary>
+    public static string GameDll
+    {
+        get
+        {
+            // The tests run from bin/<Configuration>/<tfm>/; the game was built with the same configuration.
+            var tfmDir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+            string configuration = tfmDir.Parent?.Name ?? "Debug";
+            var dll = Path.Combine(RepoRoot, "src", "Desktop", "bin", configuration, tfmDir.Name, "CamberCity.dll");
+            if (!File.Exists(dll)) throw new InvalidOperationException($"the game is not built at {dll}; run dotnet build first");
+            return dll;
+        }
+    }
+
+    public static string XvfbRun
+    {
+        get
+        {
+            foreach (var dir in (System.Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+            {
+                var candidate = Path.Combine(dir, "xvfb-run");
+                if (File.Exists(candidate)) return candidate;
+            }
+            Assert.Fail("xvfb-run is not installed, so the desktop smoke test cannot open a window: apt-get install xvfb xauth libgl1 libglx-mesa0 libgl1-mesa-dri");
+            return "";
+        }
+    }
+
+    public sealed record Result(int ExitCode, string Stdout, string Stderr);
+
+    public static Result Run(TimeSpan timeout, params string[] gameArgs)
+    {
+        var psi = new ProcessStartInfo(XvfbRun)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = Path.GetTempPath(),
+        };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", GameDll }) psi.ArgumentList.Add(a);
+        foreach (var a in gameArgs) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail($"the game did not finish within {timeout.TotalSeconds} s\n{stdout.Result}\n{stderr.Result}");
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    public static string TempDir()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "camber-smoke-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+}
