@@ -154,6 +154,7 @@ public sealed class Host : IScriptHost
         long frames = 0;
         double busySeconds = 0;
         double halfway = -1;
+        long allocatedAtHalfway = 0;
         while (!Raylib.WindowShouldClose() && !_engine.IsQuitRequested)
         {
             ApplyScreenRequest();
@@ -180,13 +181,20 @@ public sealed class Host : IScriptHost
             _engine.Step(dt);
             busySeconds += clock.Elapsed.TotalSeconds - t0;
             frames++;
-            if (frames == HalfwayMark(_options.Frames)) halfway = clock.Elapsed.TotalSeconds;
+            if (frames == HalfwayMark(_options.Frames))
+            {
+                halfway = clock.Elapsed.TotalSeconds;
+                allocatedAtHalfway = GC.GetAllocatedBytesForCurrentThread();
+            }
             if (_options.Frames > 0 && frames >= _options.Frames) break;
         }
         double total = clock.Elapsed.TotalSeconds;
         var stats = _renderer!.Stats;
         // The second half of a fixed-length run is past the shader compiles and font atlases: the steady rate.
-        string steady = halfway > 0 ? $", second half {(frames - HalfwayMark(_options.Frames)) / (total - halfway):0.0} fps" : "";
+        long steadyFrames = frames - HalfwayMark(_options.Frames);
+        string steady = halfway > 0 && steadyFrames > 0
+            ? $", second half {steadyFrames / (total - halfway):0.0} fps and {(GC.GetAllocatedBytesForCurrentThread() - allocatedAtHalfway) / steadyFrames} bytes allocated a frame"
+            : "";
         _log.Info($"{frames} frames in {total:0.00} s ({(total > 0 ? frames / total : 0):0.0} fps{steady}); last frame: {stats.DrawCalls} draw calls, {stats.ShadowDrawCalls} shadow draws, {stats.Triangles} triangles, {stats.Culled} culled, {_painter!.LabelsDrawn} labels");
 
         if (_script is { IsFinished: false })

@@ -30,6 +30,12 @@ public sealed class AudioBackend : IDisposable
     {
         _log = log;
         if (!enabled) return;
+        if (!MayHaveSound())
+        {
+            // Opening a device here only fills the console with the sound library's complaints.
+            _log.Warning("no audio device; the game runs silently");
+            return;
+        }
         Raylib.InitAudioDevice();
         _ready = Raylib.IsAudioDeviceReady();
         if (!_ready)
@@ -42,6 +48,16 @@ public sealed class AudioBackend : IDisposable
     }
 
     public bool IsReady => _ready;
+
+    /// <summary>On Linux, a machine with neither sound cards nor a sound server (CI, Xvfb boxes) has nothing to open.</summary>
+    private static bool MayHaveSound()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd").Any()) return true;
+        if (!string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+        var runtime = System.Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        return !string.IsNullOrEmpty(runtime) && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
+    }
     public int ActiveVoices => _voices.Count;
 
     /// <summary>Plays a clip once, heard the same everywhere (UI sounds).</summary>
