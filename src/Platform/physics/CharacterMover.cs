@@ -84,7 +84,8 @@ public sealed class CharacterMover : Collider
                 var up = Slide(world, start, new Vector3(0f, StepOffset, 0f), cosSlope, ref t2, ref g2, out _);
                 var across = Slide(world, up, horizontal, cosSlope, ref t2, ref g2, out _);
                 float drop = up.Y - start.Y + SkinWidth * 2f;
-                bool landed = Sweep(world, across, -Vector3.UnitY, drop, out float d, out var n) && n.Y >= cosSlope;
+                // Coming down onto the kerb's edge counts: the next moves roll the capsule over it.
+                bool landed = Sweep(world, across, -Vector3.UnitY, drop, out float d, out var n) && n.Y > 0.05f && d > SkinWidth;
                 if (landed)
                 {
                     var stepped = across - Vector3.UnitY * MathF.Max(0f, d - SkinWidth);

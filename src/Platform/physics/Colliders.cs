@@ -95,6 +95,7 @@ public sealed class CapsuleCollider : Collider
 /// <summary>
 /// Collides with a mesh. <see cref="Convex"/>: the convex hull of its vertices (works on moving bodies);
 /// otherwise the triangles themselves, which only static colliders may use (on a body the hull is used).
+/// Triangles are one-sided: counter-clockwise seen from the side they face.
 /// </summary>
 public sealed class MeshCollider : Collider
 {

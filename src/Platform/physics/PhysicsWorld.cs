@@ -156,7 +156,6 @@ public sealed partial class PhysicsWorld : IDisposable
             Detach(c, purgeEvents: true);
             if (c.IsActiveAndEnabled) Queue(c);
         }
-        if (rb.WheelData is not null) rb.WheelData = null;
         rb.Body = null;
         body.BeginCollide -= _onBeginCollide;
         body.Tag = null;
@@ -354,7 +353,7 @@ public sealed partial class PhysicsWorld : IDisposable
             }
             _shapeScratch.Clear();
         }
-        var centre = rb.CustomCenterOfMass ?? (volume > 0f ? weighted / volume : Vector3.Zero);
+        var centre = rb.CustomCenterOfMass ?? (volume > 0f ? weighted / volume : Vector3.Zero) + rb.CenterOfMassShift;
         rb.ComLocal = centre;
 
         var inertia = JSymmetricMatrix.Zero;
@@ -439,6 +438,7 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         EndTick();
+        for (int i = 0; i < _steppers.Count; i++) _steppers[i].AfterTick();
         WriteTransforms();
     }
 
@@ -643,4 +643,7 @@ internal interface IPhysicsStepper
 
     /// <summary>Once per world step, after it.</summary>
     void PostStep(float dt);
+
+    /// <summary>Once per engine tick, after its world steps; bodies may be put to sleep or changed here.</summary>
+    void AfterTick();
 }

@@ -151,7 +151,11 @@ public sealed class Rigidbody : Component
     /// </summary>
     public Vector3 CenterOfMass
     {
-        get => _customCenterOfMass ?? ComLocal;
+        get
+        {
+            World?.Flush();
+            return _customCenterOfMass ?? ComLocal;
+        }
         set
         {
             if (!JitterMath.IsFinite(value)) { Complain($"centre of mass {value} is not finite; ignored"); return; }
@@ -168,8 +172,29 @@ public sealed class Rigidbody : Component
 
     internal Vector3? CustomCenterOfMass => _customCenterOfMass;
 
+    /// <summary>Moves the automatic centre of mass (the vehicle kit lowers a car's with it).</summary>
+    internal Vector3 CenterOfMassShift
+    {
+        get => _centerOfMassShift;
+        set
+        {
+            if (_centerOfMassShift == value) return;
+            _centerOfMassShift = value;
+            World?.MarkDirty(this);
+        }
+    }
+
+    private Vector3 _centerOfMassShift;
+
     /// <summary>Centre of mass in world space.</summary>
-    public Vector3 WorldCenterOfMass => Body is null ? Transform.TransformPoint(CenterOfMass) : Body.Position.ToV();
+    public Vector3 WorldCenterOfMass
+    {
+        get
+        {
+            World?.Flush();
+            return Body is null ? Transform.TransformPoint(CenterOfMass) : Body.Position.ToV();
+        }
+    }
 
     /// <summary>Where the physics has the object now (its origin, not the centre of mass); may lead the drawn pose.</summary>
     public Vector3 Position
@@ -317,6 +342,12 @@ public sealed class Rigidbody : Component
         var rn = Vector3.Cross(r, dir);
         float inv = 1f / _mass + Vector3.Dot(rn, JitterMath.Mul(d.InverseInertiaWorld, rn));
         return inv > 1e-9f ? 1f / inv : float.PositiveInfinity;
+    }
+
+    /// <summary>Below these speeds (m/s, rad/s) for a second the library may put the body to sleep by itself.</summary>
+    internal void SetSleepThresholds(float linear, float angular)
+    {
+        if (Body is not null) Body.DeactivationThreshold = (angular, linear);
     }
 
     internal void SetVelocityRaw(Vector3 velocity)

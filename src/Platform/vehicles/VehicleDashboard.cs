@@ -1,0 +1,47 @@
+using CamberCity.Platform.Objects;
+
+namespace CamberCity.Platform.Vehicles;
+
+/// <summary>
+/// The player's car on the dashboard: speed (km/h, never negative), gear and engine speed of the enabled
+/// <see cref="VehicleController"/> flagged as player controlled, or of <see cref="Car"/> when a scene sets one.
+/// With no such car it reads zero.
+/// </summary>
+public sealed class VehicleDashboard : Component
+{
+    private VehicleController? _found;
+
+    /// <summary>The car to show; when null the player's car is found by its flag.</summary>
+    public VehicleController? Car { get; set; }
+
+    public float SpeedKmh { get; private set; }
+
+    public int Gear { get; private set; }
+
+    public float Rpm { get; private set; }
+
+    public bool HasCar => Current is not null;
+
+    /// <summary>The car the dashboard shows now.</summary>
+    public VehicleController? Current
+    {
+        get
+        {
+            if (Car is { IsDestroyed: false }) return Car;
+            if (_found is null || !_found.IsActiveAndEnabled || !_found.IsPlayerControlled) _found = VehicleController.FindPlayer(Engine);
+            return _found;
+        }
+    }
+
+    protected override void Update() => Refresh();
+
+    protected override void LateUpdate() => Refresh();
+
+    private void Refresh()
+    {
+        var car = Current;
+        SpeedKmh = car is null ? 0f : MathF.Max(0f, car.SpeedKmh);
+        Gear = car?.Gear ?? 0;
+        Rpm = car?.Rpm ?? 0f;
+    }
+}

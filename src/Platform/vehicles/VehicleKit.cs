@@ -1,0 +1,62 @@
+using CamberCity.Platform.Diagnostics;
+using CamberCity.Platform.Objects;
+using CamberCity.Platform.Physics;
+
+namespace CamberCity.Platform.Vehicles;
+
+/// <summary>
+/// The operations the game asks of a car, safe to call with no car: then they change nothing and log an
+/// error saying what was asked.
+/// </summary>
+public static class VehicleKit
+{
+    /// <summary>Whether the collider is on a car (an object carrying, or under, a vehicle controller).</summary>
+    public static bool IsVehicle(Collider? collider) => FindVehicle(collider) is not null;
+
+    public static bool IsVehicle(GameObject? obj) => FindVehicle(obj) is not null;
+
+    public static VehicleController? FindVehicle(Collider? collider)
+    {
+        if (collider is null || !collider.HasOwner) return null;
+        return FindVehicle(collider.GameObject);
+    }
+
+    public static VehicleController? FindVehicle(GameObject? obj) => obj?.GetComponentInParent<VehicleController>();
+
+    public static void SetFrontSuspensionDistance(VehicleController? car, float distance, ILog log)
+    {
+        if (Missing(car, log, $"set the front suspension distance to {distance}")) return;
+        car!.SetFrontSuspensionDistance(distance);
+    }
+
+    public static void SetRearSuspensionDistance(VehicleController? car, float distance, ILog log)
+    {
+        if (Missing(car, log, $"set the rear suspension distance to {distance}")) return;
+        car!.SetRearSuspensionDistance(distance);
+    }
+
+    public static void SetFrontCamber(VehicleController? car, float degrees, ILog log)
+    {
+        if (Missing(car, log, $"set the front camber to {degrees}")) return;
+        car!.SetFrontCamber(degrees);
+    }
+
+    public static void SetRearCamber(VehicleController? car, float degrees, ILog log)
+    {
+        if (Missing(car, log, $"set the rear camber to {degrees}")) return;
+        car!.SetRearCamber(degrees);
+    }
+
+    public static void Reapply(VehicleController? car, ILog log)
+    {
+        if (Missing(car, log, "re-apply the car's settings")) return;
+        car!.Reapply();
+    }
+
+    private static bool Missing(VehicleController? car, ILog log, string what)
+    {
+        if (car is not null && !car.IsDestroyed) return false;
+        log.Error($"vehicle kit: asked to {what} but there is no car; nothing changed");
+        return true;
+    }
+}
