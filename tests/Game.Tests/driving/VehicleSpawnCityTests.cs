@@ -1,0 +1,74 @@
+using System.Numerics;
+using CamberCity.Game.Core;
+using CamberCity.Game.Driving;
+using CamberCity.Platform.Objects;
+using CamberCity.Platform.Vehicles;
+
+namespace CamberCity.Game.Tests.Driving;
+
+[Collection(nameof(CarIdCollection))]
+public class VehicleSpawnCityTests
+{
+    private static readonly Vector3 SpawnAt = new(12f, 0.4f, -30f);
+
+    private static (GameFixture f, VehicleSpawnCity spawn, List<LookAt> followers, KilometersCounter counter) City(int? carId)
+    {
+        var f = new GameFixture();
+        if (carId is int id) f.Store.SetInt(SaveKeys.CarId, id);
+        DrivingScene.RegisterCars(f.Engine, 0, 3);
+        VehicleSpawnCity? spawn = null;
+        KilometersCounter? counter = null;
+        var followers = new List<LookAt>();
+        f.Engine.Scenes.Register("city", s =>
+        {
+            DrivingScene.Ground(s);
+            counter = s.CreateObject("counter").AddComponent<KilometersCounter>();
+            counter._inputs = s.CreateObject("dash").AddComponent<VehicleDashboard>();
+            var o = s.CreateObject("spawn", SpawnAt);
+            o.Transform.Rotation = MathUtil.FromEuler(0, 90, 0);
+            spawn = o.AddComponent<VehicleSpawnCity>();
+            for (int i = 0; i < 3; i++)
+            {
+                var look = s.CreateObject("statue" + i, new Vector3(i * 10f, 1f, 20f)).AddComponent<LookAt>();
+                followers.Add(look);
+                spawn._lookAt.Add(look);
+            }
+            spawn._kilo = counter;
+        });
+        f.Engine.Scenes.LoadScene("city");
+        f.Frames(2);
+        return (f, spawn!, followers, counter!);
+    }
+
+    [Theory]
+    [InlineData(null, "car 0")]
+    [InlineData(3, "car 3")]
+    public void Creates_the_chosen_car_at_the_spawn_point_and_wires_it(int? carId, string expected)
+    {
+        var (f, spawn, followers, counter) = City(carId);
+        var car = spawn.SpawnedCar;
+        Assert.NotNull(car);
+        Assert.Equal(expected, car!.Name);
+        Assert.Equal(SpawnAt, car.Transform.Position, new Vector3Near(0.5f));
+        Assert.Equal(90f, car.Transform.EulerAngles.Y, 0);
+        Assert.All(followers, l => Assert.Same(car.Transform, l.Target));
+        Assert.Same(car.GetComponent<VehicleController>(), counter._car);
+    }
+
+    [Fact]
+    public void A_missing_template_is_logged_and_nothing_else_happens()
+    {
+        var (f, spawn, followers, counter) = City(9);
+        Assert.Null(spawn.SpawnedCar);
+        Assert.All(followers, l => Assert.Null(l.Target));
+        Assert.Null(counter._car);
+        Assert.Contains(f.Log.Recent, l => l.Contains("9_Car"));
+    }
+}
+
+/// <summary>Compares vectors to within a distance.</summary>
+internal sealed class Vector3Near(float tolerance) : IEqualityComparer<Vector3>
+{
+    public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+    public int GetHashCode(Vector3 v) => 0;
+}
