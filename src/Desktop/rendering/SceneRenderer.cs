@@ -264,7 +264,8 @@ public sealed partial class SceneRenderer : IDisposable
         Raylib.SetShaderValue(s, _p.ViewPos, eye, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, _p.ToSun, toSun, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, _p.SunColor, sunColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, _p.Sky, look.SkyTop * look.AmbientScale, ShaderUniformDataType.Vec3);
+        // Light from above is the whole sky dome, not just its zenith: half the warm horizon keeps shade from turning blue.
+        Raylib.SetShaderValue(s, _p.Sky, (look.SkyTop + look.Horizon) * 0.5f * look.AmbientScale, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, _p.Horizon, look.Horizon, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, _p.Ground, look.Ground * look.AmbientScale, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, _p.Ambient, look.Ambient * look.AmbientScale, ShaderUniformDataType.Vec3);
