@@ -25,7 +25,6 @@ public sealed class FrameScene
     public readonly List<DrawItem> Renderers = new();
     public readonly List<(Light light, Matrix4x4 world)> Lights = new();
     public readonly List<AudioSource> AudioSources = new();
-    public readonly List<(Component component, Matrix4x4 world)> ShadowCasters = new();
     public Environment? Environment;
     public Camera? Camera;
     public Matrix4x4 CameraWorld;
@@ -33,15 +32,11 @@ public sealed class FrameScene
     public Vector3 ListenerPosition;
     public Vector3 ListenerRight = -Vector3.UnitX;
 
-    /// <summary>Full names of component types that mark a car (or anything else) for a soft shadow underneath.</summary>
-    private static readonly string[] BlobShadowTypes = ["CamberCity.Platform.Vehicles.VehicleController", "CamberCity.Platform.Physics.Rigidbody"];
-
     public void Gather(Engine engine)
     {
         Renderers.Clear();
         Lights.Clear();
         AudioSources.Clear();
-        ShadowCasters.Clear();
         Environment = null;
         Camera = null;
         Listener = null;
@@ -99,26 +94,10 @@ public sealed class FrameScene
                     ListenerPosition = world.Translation;
                     ListenerRight = Vector3.Normalize(Vector3.TransformNormal(-Vector3.UnitX, world));
                     break;
-                default:
-                    if (IsBlobShadowCaster(c)) ShadowCasters.Add((c, world));
-                    break;
             }
         }
 
         var children = o.Children;
         for (int i = 0; i < children.Count; i++) Visit(children[i], world, isRoot: false);
-    }
-
-    private static readonly Dictionary<Type, bool> _casterTypes = new();
-
-    // The vehicle and body types belong to the physics side, which is being written now; matching by name keeps the
-    // host building whether or not they exist yet, and costs one dictionary look-up per component type.
-    private static bool IsBlobShadowCaster(Component c)
-    {
-        var type = c.GetType();
-        if (_casterTypes.TryGetValue(type, out bool yes)) return yes;
-        yes = Array.IndexOf(BlobShadowTypes, type.FullName) >= 0;
-        _casterTypes[type] = yes;
-        return yes;
     }
 }
