@@ -63,7 +63,19 @@ public sealed class Label : Component
     }
 
     public float FontSize { get; set; } = 32f;
-    public Color Color { get; set; } = Color.White;
+
+    public Color Color
+    {
+        get => _color;
+        set
+        {
+            if (value == _color) return;
+            _color = value;
+            _spans = null;
+        }
+    }
+
+    private Color _color = Color.White;
     public TextAlign Align { get; set; } = TextAlign.Center;
     public bool Bold { get; set; }
     /// <summary>Draw a soft shadow behind the text (over 3D scenes).</summary>
