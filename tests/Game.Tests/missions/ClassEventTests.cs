@@ -1,0 +1,67 @@
+using CamberCity.Game.Missions;
+using CamberCity.Platform.Diagnostics;
+
+namespace CamberCity.Game.Tests.Missions;
+
+public class ClassEventTests
+{
+    [Fact]
+    public void A_raise_runs_the_handlers_present_at_its_start_in_subscription_order()
+    {
+        var e = new ClassEvent<int>("Test.OnSomething");
+        var calls = new List<string>();
+        Action<int> late = v => calls.Add("late" + v);
+        Action<int> second = v => calls.Add("second" + v);
+        Action<int> first = null!;
+        first = v =>
+        {
+            calls.Add("first" + v);
+            // Changes made while the raise runs count from the next raise only.
+            e.Add(late);
+            e.Remove(second);
+        };
+        e.Add(first);
+        e.Add(second);
+
+        e.Raise(null, 1);
+        Assert.Equal(["first1", "second1"], calls);
+
+        calls.Clear();
+        e.Remove(first);
+        e.Raise(null, 2);
+        Assert.Equal(["late2"], calls);
+    }
+
+    [Fact]
+    public void Removing_takes_away_the_latest_equal_subscription_only_and_an_empty_raise_does_nothing()
+    {
+        var e = new ClassEvent("Test.OnTick");
+        e.Raise(null);
+        int count = 0;
+        Action h = () => count++;
+        e.Add(h);
+        e.Add(h);
+        e.Remove(h);
+        e.Raise(null);
+        Assert.Equal(1, count);
+        e.Remove(h);
+        e.Remove(h);
+        e.Raise(null);
+        Assert.Equal(1, count);
+        Assert.Equal(0, e.Count);
+    }
+
+    [Fact]
+    public void A_throwing_handler_is_logged_with_the_event_name_and_the_others_still_run()
+    {
+        var log = new Log(console: false);
+        var e = new ClassEvent<string>("Test.OnText");
+        var seen = new List<string>();
+        e.Add(_ => throw new InvalidOperationException("broken listener"));
+        e.Add(s => seen.Add(s));
+        e.Raise(log, "hello");
+        Assert.Equal(["hello"], seen);
+        Assert.True(log.Contains("Test.OnText"));
+        Assert.True(log.Contains("broken listener"));
+    }
+}
