@@ -19,6 +19,7 @@ public sealed partial class VehicleController : IWheelDriver
     private float _shiftTimer;
     private float _pedalThrottle;
     private float _pedalBrake;
+    private float _wheelBase;
 
     float IWheelDriver.GripFactor => GripFactor;
 
@@ -37,6 +38,7 @@ public sealed partial class VehicleController : IWheelDriver
             _serviceBrake = new bool[wheels.Count];
         }
         _set.EnsureRoles();
+        _wheelBase = WheelBase(wheels);
         float dt = Time.FixedDeltaTime;
 
         var rot = body.Rotation;
@@ -119,16 +121,19 @@ public sealed partial class VehicleController : IWheelDriver
         float ratio = Gear < 0 ? ReverseRatio : GearRatios.Length == 0 ? 1f : GearRatios[Math.Clamp(Gear, 1, GearRatios.Length) - 1];
         float wheelOmega = DrivenWheelOmega(wheels);
         float wheelRpm = MathF.Abs(wheelOmega) * ratio * FinalDrive * (60f / TwoPi);
+        // Shift on road speed, not on a spinning wheel, so wheelspin does not make the box hunt.
+        float radius = DrivenWheelRadius(wheels);
+        float roadRpm = MathF.Abs(fwd) / radius * ratio * FinalDrive * (60f / TwoPi);
 
         if (_shiftTimer > 0f) _shiftTimer -= dt;
         else if (Gear >= 1 && GearRatios.Length > 0)
         {
-            if (wheelRpm > UpshiftRpm && Gear < GearRatios.Length && _pedalThrottle > 0.05f)
+            if (roadRpm > UpshiftRpm && Gear < GearRatios.Length && _pedalThrottle > 0.05f)
             {
                 Gear++;
                 _shiftTimer = ShiftTime;
             }
-            else if (Gear > 1 && wheelRpm < DownshiftRpm && wheelRpm * GearRatios[Gear - 2] / GearRatios[Gear - 1] < UpshiftRpm * 0.9f)
+            else if (Gear > 1 && roadRpm < DownshiftRpm && roadRpm * GearRatios[Gear - 2] / GearRatios[Gear - 1] < UpshiftRpm * 0.9f)
             {
                 Gear--;
                 _shiftTimer = ShiftTime * 0.5f;
@@ -177,6 +182,13 @@ public sealed partial class VehicleController : IWheelDriver
         return n == 0 ? 0f : sum / n;
     }
 
+    private float DrivenWheelRadius(List<WheelCollider> wheels)
+    {
+        foreach (var w in wheels)
+            if (IsDriven(w)) return w.Radius;
+        return wheels.Count > 0 ? wheels[0].Radius : 0.34f;
+    }
+
     private bool IsDriven(WheelCollider w) => Drive switch
     {
         DriveWheels.Front => w.IsFrontResolved,
@@ -219,6 +231,13 @@ public sealed partial class VehicleController : IWheelDriver
         float maxSpeed = MathF.Max(1f, MaxSpeedKmh / 3.6f);
         float t = Math.Clamp(MathF.Abs(fwd) / (0.6f * maxSpeed), 0f, 1f);
         float lockAngle = MaxSteerAngle * (1f + (HighSpeedSteerRatio - 1f) * t);
+        if (SteerGripMargin > 0f && _wheelBase > 0f)
+        {
+            // Past the angle the tyres can hold at this speed more lock only scrubs or spins the car.
+            float v = MathF.Max(MathF.Abs(fwd), 1f);
+            float gripAngle = MathF.Atan(_wheelBase * 0.85f * 9.81f * GripFactor / (v * v)) * MathUtil.Rad2Deg;
+            lockAngle = MathF.Min(lockAngle, MathF.Max(gripAngle * SteerGripMargin, 2f));
+        }
         float angle = _steerSmoothed * lockAngle;
         if (fwd > 3f && CounterSteerFactor != 0f)
         {
@@ -228,6 +247,18 @@ public sealed partial class VehicleController : IWheelDriver
         }
         angle = Math.Clamp(angle, -MaxSteerAngle, MaxSteerAngle);
         foreach (var w in wheels) w.SteerAngle = w.IsFrontResolved ? angle : 0f;
+    }
+
+    private static float WheelBase(List<WheelCollider> wheels)
+    {
+        float zf = 0f, zr = 0f;
+        int nf = 0, nr = 0;
+        foreach (var w in wheels)
+        {
+            if (w.IsFrontResolved) { zf += w.MountLocal.Z; nf++; }
+            else { zr += w.MountLocal.Z; nr++; }
+        }
+        return nf == 0 || nr == 0 ? 0f : MathF.Abs(zf / nf - zr / nr);
     }
 
     private bool DetectDrift(List<WheelCollider> wheels)
@@ -266,7 +297,13 @@ public sealed partial class VehicleController : IWheelDriver
             if (AntiLock && _serviceBrake[i] && SpeedKmh > 5f) brake = MathF.Min(brake, 0.95f * capacity);
             w.BrakeTorque = brake;
             float motor = _motorCommand[i];
-            if (TractionControl && motor != 0f) motor = MathF.CopySign(MathF.Min(MathF.Abs(motor), 1.05f * capacity), motor);
+            if (TractionControl && motor != 0f)
+            {
+                // Never more than the tyre can pass on; much less while it already spins.
+                float allowed = 0.95f * capacity;
+                if (MathF.Abs(w.ForwardSlip) > 1.5f * WheelCollider.PeakSlipRatio) allowed *= 0.3f;
+                motor = MathF.CopySign(MathF.Min(MathF.Abs(motor), allowed), motor);
+            }
             w.MotorTorque = motor;
         }
     }
@@ -300,11 +337,13 @@ public sealed partial class VehicleController : IWheelDriver
             body.ApplyImpulseRaw(impulse, body.BodyCenter);
             v = body.Velocity;
         }
-        // The top speed is a promise: whatever pushed the car past it (a hill), the excess goes.
+        // The top speed is a promise: whatever pushed the car past it (a hill), the excess goes, including
+        // what gravity will still add in this sub-step.
         var forward = Vector3.Transform(Vector3.UnitZ, rot);
         float fwd = Vector3.Dot(v, forward);
-        float max = MaxSpeedKmh / 3.6f;
-        float maxBack = MaxReverseSpeedKmh / 3.6f;
+        float downhill = body.UseGravity ? Vector3.Dot(Engine.Physics.Gravity, forward) * h : 0f;
+        float max = MaxSpeedKmh / 3.6f - MathF.Max(0f, downhill);
+        float maxBack = MaxReverseSpeedKmh / 3.6f + MathF.Min(0f, downhill);
         if (fwd > max) body.SetVelocityRaw(v - forward * (fwd - max));
         else if (fwd < -maxBack && Gear < 0) body.SetVelocityRaw(v - forward * (fwd + maxBack));
     }

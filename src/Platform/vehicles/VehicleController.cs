@@ -42,8 +42,8 @@ public sealed partial class VehicleController : Component
         }
     }
 
-    /// <summary>Peak engine torque, N·m. Default 260.</summary>
-    public float PeakTorque { get; set; } = 260f;
+    /// <summary>Peak engine torque, N·m. Default 220.</summary>
+    public float PeakTorque { get; set; } = 220f;
 
     /// <summary>Engine speed of the peak torque, rpm. Default 4200.</summary>
     public float PeakTorqueRpm { get; set; } = 4200f;
@@ -95,6 +95,12 @@ public sealed partial class VehicleController : Component
 
     /// <summary>Share of the lock left at 60 % of top speed and above. Default 0.25.</summary>
     public float HighSpeedSteerRatio { get; set; } = 0.25f;
+
+    /// <summary>
+    /// Caps the lock at this multiple of the angle the tyres can hold at the current speed, so full steering at
+    /// speed turns hard instead of spinning the car. Zero switches the cap off. Default 1.3.
+    /// </summary>
+    public float SteerGripMargin { get; set; } = 1.3f;
 
     /// <summary>How fast the wheel follows the steering input, full lock per second. Default 5.</summary>
     public float SteerSpeed { get; set; } = 5f;
@@ -189,7 +195,10 @@ public sealed partial class VehicleController : Component
     /// <summary>Brake lights: the brake pedal (or the handbrake) is on.</summary>
     public bool IsBraking { get; private set; }
 
-    public IReadOnlyList<WheelCollider> Wheels => _set?.Wheels ?? (IReadOnlyList<WheelCollider>)Array.Empty<WheelCollider>();
+    /// <summary>The car's wheels (those under its rigid body).</summary>
+    public IReadOnlyList<WheelCollider> Wheels => CurrentSet?.Wheels ?? (IReadOnlyList<WheelCollider>)Array.Empty<WheelCollider>();
+
+    private WheelSet? CurrentSet => _set ?? _body?.WheelData as WheelSet;
 
     public Rigidbody? Body => _body;
 
@@ -214,7 +223,7 @@ public sealed partial class VehicleController : Component
     }
 
     /// <summary>True only when every wheel touches the ground; a car without wheels counts as grounded.</summary>
-    public bool AllWheelsGrounded() => _set is null || _set.AllGrounded();
+    public bool AllWheelsGrounded() => CurrentSet is not { } set || set.AllGrounded();
 
     public void SetFrontSuspensionDistance(float distance)
     {
@@ -250,7 +259,7 @@ public sealed partial class VehicleController : Component
             _body.CenterOfMassShift = _centerOfMassOffset;
             _body.WakeUp();
         }
-        _set?.Wake();
+        CurrentSet?.Wake();
     }
 
     protected override void OnEnable()

@@ -157,7 +157,7 @@ public sealed partial class WheelCollider : Component
     }
 
     /// <summary>Spin of the wheel, rad/s; positive rolls forward.</summary>
-    public float AngularVelocity { get; private set; }
+    public float AngularVelocity => _omega;
 
     /// <summary>Spin of the wheel in revolutions per minute.</summary>
     public float Rpm => AngularVelocity * (60f / (2f * MathF.PI));
