@@ -37,8 +37,9 @@ public sealed class CheckpointBase : Component
     /// <summary>The gate's glowing parts; their colour tells the final point apart.</summary>
     public List<MeshRenderer> _sprites = new();
 
-    private Rigidbody? _lastBody;
-    private float _lastPassAt = float.NegativeInfinity;
+    // A car is several "Player" colliders. It passes when the first of them enters, and can pass again only once
+    // all of them have left: what is inside is counted per body (per collider for one without a body).
+    private readonly List<(object car, int colliders)> _inside = new(2);
 
     public void SetIndex(int index) => CheckpointIndex = index;
 
@@ -60,12 +61,34 @@ public sealed class CheckpointBase : Component
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.GameObject.Tag != PlayerTag) return;
-        // A car is several "Player" colliders; they all cross the gate in the same step, and that is one pass.
-        var body = other.GetComponentInParent<Rigidbody>();
-        if (body is not null && body == _lastBody && Time.FixedTime == _lastPassAt) return;
-        _lastBody = body;
-        _lastPassAt = Time.FixedTime;
+        if (Count(CarOf(other), +1) > 1) return;
         s_onCheckpointPassed.Raise(Log, CheckpointIndex);
         s_onCheckpointPassedPoint.Raise(Log, Transform);
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.GameObject.Tag != PlayerTag) return;
+        Count(CarOf(other), -1);
+    }
+
+    // No leave is reported to a gate that is off, so whatever was inside is forgotten with it.
+    protected override void OnDisable() => _inside.Clear();
+
+    private static object CarOf(Collider c) => (object?)c.AttachedRigidbody ?? c;
+
+    private int Count(object car, int change)
+    {
+        for (int i = 0; i < _inside.Count; i++)
+        {
+            if (!ReferenceEquals(_inside[i].car, car)) continue;
+            int n = _inside[i].colliders + change;
+            if (n <= 0) _inside.RemoveAt(i);
+            else _inside[i] = (car, n);
+            return n;
+        }
+        if (change <= 0) return 0;
+        _inside.Add((car, change));
+        return change;
     }
 }

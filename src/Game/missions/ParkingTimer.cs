@@ -27,18 +27,22 @@ public sealed class ParkingTimer : Component
     public AudioClip? _tickClip;
 
     private readonly WaitForSeconds _wait = new(1.0f);
+    private TickClock? _ticks;
 
     protected override void OnEnable() => StartRoutine(Countdown());
 
     private IEnumerator Countdown()
     {
+        _ticks ??= new TickClock(Time, _wait);
+        _ticks.Start();
         int value = Seconds;
+        int tick = 0;
         while (true)
         {
             if (Timer is not null) Timer.Text = Digits.Of(value);
             _audio?.PlayOneShot(_tickClip);
             value--;
-            yield return _wait;
+            yield return _ticks.Until(++tick);
             if (value <= 0)
             {
                 s_onWin.Raise(Log);

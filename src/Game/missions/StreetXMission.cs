@@ -49,7 +49,7 @@ public sealed class StreetXMission : AbstractMission
         ApplyRequiredScore();
         StartMission();
         RestartPosition();
-        ShowProps();
+        ShowPropsAfterTheCar();
         ScoreCounter.OnWin += _win;
         _counter?.GameObject.SetActive(true);
         AbstractMission.OnMissionClose += _close;
@@ -74,14 +74,18 @@ public sealed class StreetXMission : AbstractMission
         ApplyRequiredScore();
         _timer?.GameObject.SetActive(true);
         _counter?.GameObject.SetActive(true);
-        ShowProps();
         RestartPosition();
+        ShowPropsAfterTheCar();
     }
 
     private void ApplyRequiredScore()
     {
         if (RequiredScore > 0 && _counter is not null && !_counter.GameObject.ActiveSelf) _counter._requiredScore = RequiredScore;
     }
+
+    // The boxes come back once the car has been put at the start: brought back first, the ones where the car
+    // stood after the last run would be smashed by it before it is moved.
+    private void ShowPropsAfterTheCar() => Engine.MainThread.Post(static s => ((StreetXMission)s!).ShowProps(), this);
 
     private void ShowProps()
     {

@@ -29,6 +29,7 @@ public sealed class StreetXTimer : Component
     public AudioClip? _tickClip;
 
     private readonly WaitForSeconds _wait = new(1.0f);
+    private TickClock? _ticks;
     private Routine? _countdown;
 
     protected override void OnEnable() => _countdown = StartRoutine(Countdown());
@@ -46,13 +47,16 @@ public sealed class StreetXTimer : Component
 
     private IEnumerator Countdown()
     {
+        _ticks ??= new TickClock(Time, _wait);
+        _ticks.Start();
         int value = Seconds;
+        int tick = 0;
         while (true)
         {
             if (Timer is not null) Timer.Text = Digits.Of(value);
             if (value <= TickFrom) _audio?.PlayOneShot(_tickClip);
             value--;
-            yield return _wait;
+            yield return _ticks.Until(++tick);
             if (value <= 0)
             {
                 s_onLose.Raise(Log);

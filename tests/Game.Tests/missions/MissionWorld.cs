@@ -200,6 +200,13 @@ internal sealed class MissionWorld : IDisposable
         return car;
     }
 
+    /// <summary>Drives another car from now on (it must already be in the scene).</summary>
+    public void UseCar(GameObject car)
+    {
+        Car = car;
+        CarBody = car.GetComponent<Rigidbody>()!;
+    }
+
     /// <summary>Puts the car somewhere (facing +z unless told) and runs a few frames so the physics sees it.</summary>
     public void Place(Vector3 at, float heading = 0f, int frames = 3) => Place(Car, at, heading, frames);
 
