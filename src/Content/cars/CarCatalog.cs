@@ -184,7 +184,7 @@ public static class CarCatalog
         neon.Transform.LocalScale = new Vector3(s.Width * 1.25f, 1f, shape.Length * 1.05f);
         var nr = neon.AddComponent<MeshRenderer>();
         nr.Mesh = FlatQuad.Value;
-        nr.Material = new Material("Neon", new Color(0.2f, 0.85f, 1f, 0f)) { Texture = CarTextures.Glow, Additive = true, Unlit = true, DoubleSided = true };
+        nr.Material = new Material("Neon", new Color(0.2f, 0.85f, 1f, 0f)) { Texture = CarTextures.Glow, Transparent = true, Additive = true, Unlit = true, DoubleSided = true };
         nr.CastShadows = false;
         neon.SetActive(false);
         slots.Neon = neon;

@@ -233,9 +233,12 @@ internal static class CarParts
 
             // Mirrors on little stalks at the foot of the windscreen.
             float my = sh.TopHeight(s.CabinFront) + 0.1f;
-            float mx = sh.CabinHalfWidth(my) + 0.12f;
-            MeshKit.Box(body, new Vector3(side * mx, my, s.CabinFront - 0.16f), new Vector3(0.15f, 0.09f, 0.11f), CarBodyBuilder.PaintWhite, DetailUv);
-            MeshKit.Box(trim, new Vector3(side * (mx - 0.09f), my - 0.02f, s.CabinFront - 0.14f), new Vector3(0.08f, 0.025f, 0.05f), TrimBlack());
+            float mx = sh.CabinHalfWidth(my) + 0.1f;
+            float mz = s.CabinFront - 0.2f;
+            MeshKit.Box(body, new Vector3(side * mx, my, mz), new Vector3(0.12f, 0.075f, 0.07f), CarBodyBuilder.PaintWhite, DetailUv);
+            MeshKit.FlatQuad(trim, new Vector3(side * (mx - 0.05f), my - 0.03f, mz - 0.036f), new Vector3(side * (mx + 0.05f), my - 0.03f, mz - 0.036f),
+                new Vector3(side * (mx + 0.05f), my + 0.03f, mz - 0.036f), new Vector3(side * (mx - 0.05f), my + 0.03f, mz - 0.036f), -Vector3.UnitZ, new Color(0.55f, 0.6f, 0.66f));
+            MeshKit.Box(trim, new Vector3(side * (mx - 0.07f), my - 0.02f, mz), new Vector3(0.06f, 0.02f, 0.04f), TrimBlack());
 
             // Side skirt between the wheels.
             float len = frontArchRear - rearArchFront - 0.04f;

@@ -22,7 +22,7 @@ public static class CarSpecs
             Paint = Color.FromHex("#E8452C"), Stripe = Color.FromHex("#F4F4F4"), HeadY = 0.62f, TailY = 0.80f,
             Head = HeadLightStyle.Round, Tail = TailLightStyle.Pair,
             Drive = DriveWheels.Front, Mass = 980.6f, MaxSpeedKmh = 165f, EngineTorque = 190f, MaxEngineRpm = 6500f, GripFactor = 1.0f,
-            FrontAntiRoll = 1000f, CounterSteerFactor = 0.62f, MaxSteerAngle = 36f,
+            FrontAntiRoll = 5200f, CounterSteerFactor = 0.62f, MaxSteerAngle = 36f,
         },
         new CarSpec
         {
@@ -34,7 +34,7 @@ public static class CarSpecs
             Paint = Color.FromHex("#2E5BBA"), Stripe = Color.FromHex("#F4F4F4"), HeadY = 0.66f, TailY = 0.84f,
             Head = HeadLightStyle.Rect, Tail = TailLightStyle.Pair,
             Drive = DriveWheels.Front, Mass = 1320f, MaxSpeedKmh = 190f, EngineTorque = 260f, GripFactor = 1.0f,
-            FrontAntiRoll = 1000f, CounterSteerFactor = 0.55f,
+            FrontAntiRoll = 5600f, CounterSteerFactor = 0.55f,
         },
         new CarSpec
         {
@@ -46,7 +46,7 @@ public static class CarSpecs
             Paint = Color.FromHex("#F2C230"), Stripe = Color.FromHex("#1A1A1A"), HeadY = 0.58f, TailY = 0.80f,
             Head = HeadLightStyle.Slim, Tail = TailLightStyle.Bar, Ducktail = true, Exhausts = 2,
             Mass = 1240f, MaxSpeedKmh = 215f, EngineTorque = 300f, GripFactor = 1.02f,
-            FrontAntiRoll = 1000f, CounterSteerFactor = 0.68f,
+            FrontAntiRoll = 6500f, CounterSteerFactor = 0.68f,
         },
         new CarSpec
         {
@@ -59,7 +59,7 @@ public static class CarSpecs
             Paint = Color.FromHex("#1F5E43"), Stripe = Color.FromHex("#F4F4F4"), HeadY = 0.62f, TailY = 0.86f,
             Head = HeadLightStyle.Round, Tail = TailLightStyle.Bar, HoodScoop = true, ChromeBumpers = true, Ducktail = true, Exhausts = 2,
             Mass = 1620f, MaxSpeedKmh = 235f, EngineTorque = 480f, MaxEngineRpm = 6200f, GripFactor = 0.95f,
-            FrontAntiRoll = 1000f, CounterSteerFactor = 0.45f,
+            FrontAntiRoll = 6000f, CounterSteerFactor = 0.45f,
         },
         new CarSpec
         {
@@ -72,7 +72,7 @@ public static class CarSpecs
             Paint = Color.FromHex("#C9A46A"), Stripe = Color.FromHex("#2A2A2A"), HeadY = 0.98f, TailY = 1.02f,
             Head = HeadLightStyle.Rect, Tail = TailLightStyle.Pair, BedCover = true, RollBar = true, ArchFlares = true, FogLights = true,
             Mass = 1950f, MaxSpeedKmh = 175f, EngineTorque = 420f, MaxEngineRpm = 5500f, GripFactor = 0.92f,
-            FrontAntiRoll = 1000f, CounterSteerFactor = 0.40f, SuspensionDistance = 0.26f, MaxSteerAngle = 32f,
+            FrontAntiRoll = 7000f, CounterSteerFactor = 0.40f, SuspensionDistance = 0.26f, MaxSteerAngle = 32f,
         },
         new CarSpec
         {
@@ -85,7 +85,7 @@ public static class CarSpecs
             Paint = Color.FromHex("#4E5763"), Stripe = Color.FromHex("#E9E9E9"), HeadY = 0.95f, TailY = 1.05f,
             Head = HeadLightStyle.Rect, Tail = TailLightStyle.Pair, RoofRails = true, SpareWheel = true, ArchFlares = true,
             Drive = DriveWheels.All, Mass = 2100f, MaxSpeedKmh = 185f, EngineTorque = 450f, MaxEngineRpm = 6000f, GripFactor = 0.95f,
-            FrontAntiRoll = 1000f, CounterSteerFactor = 0.42f, SuspensionDistance = 0.25f,
+            FrontAntiRoll = 7500f, CounterSteerFactor = 0.42f, SuspensionDistance = 0.25f,
         },
         new CarSpec
         {
@@ -97,7 +97,7 @@ public static class CarSpecs
             Paint = Color.FromHex("#16A3A8"), Stripe = Color.FromHex("#111111"), HeadY = 0.52f, TailY = 0.78f,
             Head = HeadLightStyle.Slim, Tail = TailLightStyle.Bar, Ducktail = true, Exhausts = 2,
             Mass = 1350f, MaxSpeedKmh = 255f, EngineTorque = 420f, MaxEngineRpm = 7800f, GripFactor = 1.08f,
-            FrontAntiRoll = 1000f, CounterSteerFactor = 0.75f, Downforce = 1.5f,
+            FrontAntiRoll = 8000f, CounterSteerFactor = 0.75f, Downforce = 1.5f,
         },
         new CarSpec
         {
@@ -110,7 +110,7 @@ public static class CarSpecs
             Paint = Color.FromHex("#F2F2F2"), Stripe = Color.FromHex("#1E5BD8"), HeadY = 0.62f, TailY = 0.84f,
             Head = HeadLightStyle.Rect, Tail = TailLightStyle.Pair, RoofWing = true, ArchFlares = true, FogLights = true,
             Drive = DriveWheels.All, Mass = 1180f, MaxSpeedKmh = 240f, EngineTorque = 380f, MaxEngineRpm = 7500f, GripFactor = 1.15f,
-            FrontAntiRoll = 1000f, CounterSteerFactor = 0.90f, MaxSteerAngle = 38f,
+            FrontAntiRoll = 7200f, CounterSteerFactor = 0.90f, MaxSteerAngle = 38f,
         },
         new CarSpec
         {
@@ -122,7 +122,7 @@ public static class CarSpecs
             Paint = Color.FromHex("#6E1A2E"), Stripe = Color.FromHex("#E8D8B0"), HeadY = 0.56f, TailY = 0.78f,
             Head = HeadLightStyle.Slim, Tail = TailLightStyle.Round, Exhausts = 2,
             Mass = 1550f, MaxSpeedKmh = 285f, EngineTorque = 560f, MaxEngineRpm = 7200f, GripFactor = 1.05f,
-            FrontAntiRoll = 1000f, CounterSteerFactor = 0.70f, Downforce = 2f,
+            FrontAntiRoll = 8200f, CounterSteerFactor = 0.70f, Downforce = 2f,
         },
         new CarSpec
         {
@@ -135,7 +135,7 @@ public static class CarSpecs
             Paint = Color.FromHex("#7B3FC4"), Stripe = Color.FromHex("#F4F4F4"), HeadY = 0.36f, TailY = 0.78f,
             Head = HeadLightStyle.Slit, Tail = TailLightStyle.Bar, Wing = true, Louvres = true, Exhausts = 2,
             Mass = 1380f, MaxSpeedKmh = 305f, EngineTorque = 600f, MaxEngineRpm = 8000f, GripFactor = 1.10f,
-            FrontAntiRoll = 1000f, CounterSteerFactor = 0.80f, Downforce = 3f,
+            FrontAntiRoll = 8800f, CounterSteerFactor = 0.80f, Downforce = 3f,
         },
         new CarSpec
         {
@@ -148,7 +148,7 @@ public static class CarSpecs
             Paint = Color.FromHex("#FF9827"), Stripe = Color.FromHex("#141414"), HeadY = 0.40f, TailY = 0.74f,
             Head = HeadLightStyle.Slim, Tail = TailLightStyle.Bar, Wing = true, Exhausts = 1,
             Drive = DriveWheels.All, Mass = 1290f, MaxSpeedKmh = 340f, EngineTorque = 700f, MaxEngineRpm = 8500f, GripFactor = 1.18f,
-            FrontAntiRoll = 1000f, CounterSteerFactor = 0.95f, Downforce = 4f,
+            FrontAntiRoll = 9500f, CounterSteerFactor = 0.95f, Downforce = 4f,
         },
     ];
 }

@@ -1,30 +1,67 @@
 using System.Numerics;
 using CamberCity.Content.Art;
+using CamberCity.Content.Cars;
 using CamberCity.Game.Core;
+using CamberCity.Game.Garage;
 using CamberCity.Platform.Objects;
 using CamberCity.Platform.Rendering;
 using CamberCity.Platform.UI;
 
 namespace CamberCity.Content.Scenes;
 
-/// <summary>The garage: a showroom around the selected car, the wallet, and the ways out to the city and the tuning shops.</summary>
+/// <summary>
+/// The garage: a showroom round the car on display, the wallet, the owned-car and shop tabs with their
+/// parameter panels, and the ways out to the city and the tuning shops.
+/// </summary>
+/// <remarks>
+/// Three views share the display spot and each brings its own car when shown: "My cars" (the owned list
+/// and the ways out), "Shop" (the cars for sale), and the tuning view (the selected car for the shops).
+/// </remarks>
 public static class GarageSceneBuilder
 {
+    public const string CarButtonTemplate = "GarageCarButton";
+
+    /// <summary>Prices of cars 1 to 10: the first is within a new player's 2000, the prizes cost a season of missions.</summary>
+    public static readonly IReadOnlyList<int> CarPrices = [1500, 3000, 5000, 8000, 12000, 17000, 24000, 32000, 45000, 60000];
+
+    // Bar maxima, a little above the best car so even it leaves some bar to spare.
+    public const int MaxWeight = 2500;
+    public const int MaxSpeed = 360;
+    public const int MaxMobility = 10000;
+
+    private static readonly Color TabIdle = UiKit.ButtonColor;
+
     public static void Build(Scene scene)
     {
-        BuildShowroom(scene);
+        scene.Engine.Templates.Register(CarButtonTemplate, BuildCarButton);
+        var room = ShowroomBuilder.Build(scene);
 
         var loaderScreen = UiKit.LoadingScreen(scene);
-        var loaderObject = scene.CreateObject("SceneLoader");
-        var loader = loaderObject.AddComponent<SceneLoader>();
+        var loader = scene.CreateObject("SceneLoader").AddComponent<SceneLoader>();
         loader.Loader = loaderScreen;
+        // First, so the views it hides are hidden before any of them wakes.
+        var tune = scene.CreateObject("TuneAwake").AddComponent<TuneAwake>();
 
         var canvas = UiKit.Canvas(scene, "GarageCanvas");
-        UiKit.Wallet(canvas, null, null);
+        var wallet = UiKit.Wallet(canvas, SoundBank.Purchase, SoundBank.Refusal);
         UiKit.Text(canvas, "CAMBER CITY", UiKit.SafeMargin, UiKit.SafeMargin, 600, 70, 56, Anchor.TopLeft, TextAlign.Left, bold: true, color: Color.Accent);
 
-        // The normal view: the way into the city and to the shops.
-        var main = UiKit.Rect(canvas, "MainMenu", -UiKit.SafeMargin, -UiKit.SafeMargin, 420, 420, Anchor.BottomRight);
+        var icons = CarCatalog.Icons();
+
+        // --- My cars ---
+        var garageView = UiKit.Rect(canvas, "GarageView", 0, 0, 0, 0, Anchor.Center);
+        garageView.GetComponent<UIRect>()!.Stretch();
+        var garageParams = ParameterPanel(garageView);
+        var garageRow = CarRow(garageView, "OwnedCars", "MY CARS");
+        var garage = garageView.AddComponent<VehicleSelectGarage>();
+        garage.vehicleCount = CarCatalog.CarCount;
+        garage.point = room.CarPoint;
+        garage.buttonIcons = icons;
+        garage.GarageContent = garageRow;
+        garage.ButtonPrefab = CarButtonTemplate;
+        garage._parametrsLoad = garageParams;
+
+        var main = UiKit.Rect(garageView, "MainMenu", -UiKit.SafeMargin, -UiKit.SafeMargin, 420, 392, Anchor.BottomRight);
         UiKit.Button(main, "Drive", 0, 0, 420, 84, () =>
         {
             loader.LoadCityTraffic(true);
@@ -35,11 +72,62 @@ public static class GarageSceneBuilder
             loader.LoadCityTraffic(false);
             loader.LoadSceneAsync(GameContent.CityScene);
         }, Anchor.Top);
+        var tuneButton = UiKit.Button(main, "Tuning", 0, 192, 420, 76, null, Anchor.Top);
+        var progressButton = UiKit.Button(main, "Progress", 0, 284, 420, 76, null, Anchor.Top);
 
-        var tunePanel = UiKit.Panel(canvas, "TuningPanel", UiKit.SafeMargin, 0, 520, 620, Anchor.Left);
-        UiKit.Text(tunePanel, "TUNING", 0, 24, 480, 64, 48, Anchor.Top, bold: true, color: Color.Accent);
-        UiKit.Text(tunePanel, "Pick a shop to change the look of your car.", 0, 100, 460, 80, 28, Anchor.Top, color: UiKit.DimText);
+        // --- Shop ---
+        var shopView = UiKit.Rect(canvas, "ShopView", 0, 0, 0, 0, Anchor.Center);
+        shopView.GetComponent<UIRect>()!.Stretch();
+        var shopParams = ParameterPanel(shopView);
+        var shopRow = CarRow(shopView, "CarsForSale", "FOR SALE");
+        var sale = UiKit.Panel(shopView, "Sale", -UiKit.SafeMargin, -UiKit.SafeMargin, 420, 236, Anchor.BottomRight);
+        UiKit.Text(sale, "PRICE", 28, 22, 360, 40, 28, Anchor.TopLeft, TextAlign.Left, color: UiKit.DimText);
+        var priceBox = UiKit.Rect(sale, "PriceBox", 28, 62, 364, 64, Anchor.TopLeft);
+        var coin = UiKit.Rect(priceBox, "Coin", 0, 0, 48, 48, Anchor.Left);
+        UiKit.Fill(coin, Color.FromHex("#FFC531"), ImageStyle.Circle).Outline = Color.FromHex("#B8860B");
+        UiKit.Text(coin, "$", 0, 0, 48, 48, 30, Anchor.Center, TextAlign.Center, bold: true, color: Color.FromHex("#7A5300"));
+        var priceText = UiKit.Text(priceBox, "", 64, 0, 300, 64, 52, Anchor.Left, TextAlign.Left, bold: true, name: "Price");
+        var buy = UiKit.Button(sale, "Buy", 0, -24, 364, 84, null, Anchor.Bottom, primary: true, textSize: 40);
+        var soldOut = UiKit.Panel(shopView, "SoldOut", UiKit.SafeMargin, -UiKit.SafeMargin, 1400, 150, Anchor.BottomLeft);
+        UiKit.Text(soldOut, "Every car in Camber City is yours", 0, -22, 1300, 56, 40, Anchor.Center, bold: true, color: Color.Accent);
+        UiKit.Text(soldOut, "Tune them in the garage, or take one for a drive.", 0, 32, 1300, 44, 30, Anchor.Center, color: UiKit.DimText);
+        soldOut.SetActive(false);
+        var watchAd = NotEnoughMoney(canvas, scene);
 
+        var shop = shopView.AddComponent<VehicleSelectShop>();
+        shop.vehicleCount = CarCatalog.CarCount;
+        shop.point = room.CarPoint;
+        shop.WatchAd = watchAd;
+        shop.buttonIcons = icons;
+        shop.GarageContent = shopRow;
+        shop.ButtonPrefab = CarButtonTemplate;
+        shop.Buy = buy;
+        shop.Price = new List<int>(CarPrices);
+        shop._money = wallet;
+        shop.PriceText = priceText;
+        shop.PriceContainer = priceBox;
+        shop._parametrsLoad = shopParams;
+        shop.SoldOut = soldOut;
+        shopView.SetActive(false);
+
+        // --- tabs ---
+        var tabs = UiKit.Rect(canvas, "Tabs", UiKit.SafeMargin, 116, 460, 64, Anchor.TopLeft);
+        var mine = UiKit.Button(tabs, "My cars", 0, 0, 224, 64, null, Anchor.Left, primary: true, textSize: 30);
+        var forSale = UiKit.Button(tabs, "Shop", 236, 0, 224, 64, null, Anchor.Left, textSize: 30);
+        mine.OnClick.AddListener(() =>
+        {
+            shopView.SetActive(false);
+            garageView.SetActive(true);
+            ShowTab(mine, forSale);
+        });
+        forSale.OnClick.AddListener(() =>
+        {
+            garageView.SetActive(false);
+            shopView.SetActive(true);
+            ShowTab(forSale, mine);
+        });
+
+        // --- progress ---
         var progress = UiKit.Panel(canvas, "ProgressPanel", 0, 0, 720, 360, Anchor.Center);
         UiKit.Text(progress, "CITY PROGRESS", 0, 30, 640, 60, 44, Anchor.Top, bold: true, color: Color.Accent);
         var barBack = UiKit.Rect(progress, "BarBack", 0, 10, 600, 36, Anchor.Center);
@@ -53,94 +141,137 @@ public static class GarageSceneBuilder
         pl._text = percentText;
         UiKit.Button(progress, "Close", 0, -28, 240, 64, () => progress.SetActive(false), Anchor.Bottom);
         progress.SetActive(false);
+        progressButton.OnClick.AddListener(() => progress.SetActive(true));
 
-        var tuneButton = UiKit.Button(main, "Tuning", 0, 192, 420, 76, null, Anchor.Top);
-        UiKit.Button(main, "Progress", 0, 284, 420, 76, () => progress.SetActive(true), Anchor.Top);
-        UiKit.Button(tunePanel, "Back", 0, -28, 300, 72, null, Anchor.Bottom);
+        // --- tuning: its own canvas, with the selected car on show while it is open ---
+        var tuning = UiKit.Canvas(scene, "TuningView");
+        var tunePanel = UiKit.Panel(tuning, "TuningPanel", UiKit.SafeMargin, 0, 520, 620, Anchor.Left);
+        UiKit.Text(tunePanel, "TUNING", 0, 24, 480, 64, 48, Anchor.Top, bold: true, color: Color.Accent);
+        UiKit.Text(tunePanel, "Pick a shop to change the look of your car.", 0, 100, 460, 80, 28, Anchor.Top, color: UiKit.DimText);
+        var back = UiKit.Button(tunePanel, "Back", 0, -28, 300, 72, null, Anchor.Bottom);
+        var menuCar = tuning.CreateChild("MenuCarSpot");
+        menuCar.Transform.Position = room.CarPoint.Position;
+        menuCar.Transform.Rotation = room.CarPoint.Rotation;
+        menuCar.AddComponent<VehicleSelectMenu>().vehicleCount = CarCatalog.CarCount;
 
-        var tune = scene.CreateObject("TuneAwake").AddComponent<TuneAwake>();
-        tune.StartObject.Add(main);
-        tune.TunePanel = tunePanel;
+        tune.StartObject.Add(garageView);
+        tune.StartObject.Add(tabs);
+        tune.TunePanel = tuning;
         tuneButton.OnClick.AddListener(() =>
         {
             loader.Tuning(true);
-            main.SetActive(false);
-            tunePanel.SetActive(true);
+            garageView.SetActive(false);
+            tabs.SetActive(false);
+            tuning.SetActive(true);
         });
-        tunePanel.Find("Back")!.GetComponent<Button>()!.OnClick.AddListener(() =>
+        back.OnClick.AddListener(() =>
         {
             loader.Tuning(false);
-            tunePanel.SetActive(false);
-            main.SetActive(true);
+            tuning.SetActive(false);
+            tabs.SetActive(true);
+            ShowTab(mine, forSale);
+            garageView.SetActive(true);
         });
     }
 
-    private static void BuildShowroom(Scene scene)
+    private static void ShowTab(Button on, Button off)
     {
-        var env = scene.CreateObject("Environment").AddComponent<Platform.Rendering.Environment>();
-        env.SkyTop = Color.FromHex("#1B2030");
-        env.SkyHorizon = Color.FromHex("#3B3F4C");
-        env.Ground = Color.FromHex("#2A2A30");
-        env.Ambient = Color.FromHex("#8A90A8");
-        env.AmbientIntensity = 0.55f;
-        env.FogStart = 40;
-        env.FogEnd = 120;
-        env.ShowSun = false;
-        env.Clouds = false;
-
-        var sun = scene.CreateObject("KeyLight");
-        sun.Transform.Rotation = MathUtil.FromEuler(50f, 140f, 0f);
-        var key = sun.AddComponent<Light>();
-        key.Color = Color.FromHex("#FFF1DD");
-        key.Intensity = 1.1f;
-
-        foreach (var (x, z, c) in new[] { (4f, 3f, "#FFB070"), (-4f, 3f, "#9EC8FF"), (0f, -5f, "#FFFFFF") })
-        {
-            var spot = scene.CreateObject("Spot", new Vector3(x, 5f, z));
-            spot.Transform.LookAt(Vector3.Zero);
-            var l = spot.AddComponent<Light>();
-            l.Kind = LightKind.Spot;
-            l.Color = Color.FromHex(c);
-            l.Intensity = 2.2f;
-            l.Range = 14f;
-            l.SpotAngle = 60f;
-        }
-
-        var mb = new MeshBuilder();
-        mb.AddDisc(new Vector3(0, 0.01f, 0), 3.6f, 64, Color.FromHex("#4A4D57"), Color.FromHex("#2C2E35"));
-        mb.AddCylinderY(new Vector3(0, -0.05f, 0), 3.7f, 3.7f, 0.06f, 64, Color.FromHex("#FF9827"), capTop: false);
-        mb.AddBox(new Vector3(0, -0.1f, 0), new Vector3(40, 0.2f, 40), Color.FromHex("#1F2026"));
-        mb.AddBox(new Vector3(0, 4, -9), new Vector3(30, 8, 0.3f), Color.FromHex("#2A2D36"));
-        mb.AddBox(new Vector3(-12, 4, 0), new Vector3(0.3f, 8, 30), Color.FromHex("#262932"));
-        mb.AddBox(new Vector3(12, 4, 0), new Vector3(0.3f, 8, 30), Color.FromHex("#262932"));
-        for (int i = -3; i <= 3; i++)
-            mb.AddBox(new Vector3(i * 3.5f, 6.5f, -8.8f), new Vector3(2.6f, 0.12f, 0.1f), Color.White);
-        var room = scene.CreateObject("Showroom");
-        var rr = room.AddComponent<MeshRenderer>();
-        rr.Mesh = mb.Build("showroom");
-        rr.Material = new Material("Floor", Color.White) { Glossiness = 0.7f };
-        var stripes = new MeshBuilder();
-        for (int i = -3; i <= 3; i++)
-            stripes.AddBox(new Vector3(i * 3.5f, 6.5f, -8.7f), new Vector3(2.6f, 0.12f, 0.05f), Color.White);
-        var glow = scene.CreateObject("LightStrips").AddComponent<MeshRenderer>();
-        glow.Mesh = stripes.Build("strips");
-        glow.Material = new Material("Strip", Color.White) { Emission = Color.FromHex("#FFE2B8"), Unlit = true };
-
-        var cam = scene.CreateObject("GarageCamera", new Vector3(5.5f, 2.2f, 6.5f));
-        cam.Transform.LookAt(new Vector3(0, 0.7f, 0));
-        cam.AddComponent<Camera>().FieldOfView = 45f;
-
-        var spotObj = scene.CreateObject("CarSpot");
-        spotObj.AddComponent<ShowroomCar>();
+        Style(on, true);
+        Style(off, false);
     }
-}
 
-/// <summary>Puts the selected car on the display spot (until the garage's own selection takes over).</summary>
-internal sealed class ShowroomCar : Component
-{
-    protected override void Start()
+    private static void Style(Button tab, bool active)
     {
-        int id = Store.GetInt(SaveKeys.CarId);
-        Engine.Templates.Instantiate(Cars.CarCatalog.TemplateName(id), Transform.Position, MathUtil.FromEuler(0, 30, 0));
+        var face = tab.GetComponent<Image>();
+        var color = active ? Color.Accent : TabIdle;
+        if (face is not null) face.Color = color;
+        tab.NormalColor = color;
+        var label = tab.GetComponentInChildren<Label>();
+        if (label is not null)
+        {
+            label.Color = active ? Color.FromHex("#1A1206") : UiKit.TextColor;
+            label.Shadow = !active;
+        }
+    }
+
+    /// <summary>One list button: a rounded face with the car's picture on it, sized by the list (110 × 64, chosen 121 × 70.4).</summary>
+    private static void BuildCarButton(GameObject root)
+    {
+        var rect = root.AddComponent<UIRect>();
+        rect.Size = ButtonLoader.NormalSize;
+        var face = UiKit.Fill(root, Color.FromHex("#343946"), ImageStyle.Rounded);
+        face.CornerRadius = 10f;
+        var button = root.AddComponent<Button>();
+        button.NormalColor = face.Color;
+        var icon = root.CreateChild("Icon");
+        icon.AddComponent<UIRect>().Stretch(3f);
+        var picture = icon.AddComponent<Image>();
+        picture.RaycastTarget = false;
+        root.AddComponent<ButtonLoader>().Icon = picture;
+    }
+
+    /// <summary>The row of car buttons along the bottom; returns the container the buttons go in.</summary>
+    private static Transform CarRow(GameObject view, string name, string caption)
+    {
+        var panel = UiKit.Panel(view, name + "Panel", UiKit.SafeMargin, -UiKit.SafeMargin, 1400, 150, Anchor.BottomLeft);
+        UiKit.Text(panel, caption, 24, 10, 400, 34, 26, Anchor.TopLeft, TextAlign.Left, bold: true, color: UiKit.DimText);
+        var row = UiKit.Rect(panel, name, 0, 18, 1380, 96, Anchor.Center);
+        var layout = row.AddComponent<LayoutGroup>();
+        layout.Direction = LayoutDirection.Horizontal;
+        layout.Spacing = 12f;
+        layout.Padding = 12f;
+        return row.Transform;
+    }
+
+    /// <summary>Weight, top speed and mobility of the car on display, as bars with figures.</summary>
+    private static CarParametrsLoad ParameterPanel(GameObject view)
+    {
+        var panel = UiKit.Panel(view, "Parameters", UiKit.SafeMargin, 212, 520, 360, Anchor.TopLeft);
+        var load = panel.AddComponent<CarParametrsLoad>();
+        load._nameText = UiKit.Text(panel, "", 28, 20, 470, 60, 46, Anchor.TopLeft, TextAlign.Left, bold: true, name: "CarName");
+        load._maxWeight = MaxWeight;
+        load._maxSpeed = MaxSpeed;
+        load._maxMobility = MaxMobility;
+        (load._weightSlider, load._weightFill, load._weihtText) = Bar(panel, "WEIGHT", 100);
+        (load._speedSlider, load._speedFill, load._speedText) = Bar(panel, "TOP SPEED", 184);
+        (load._mobilitySlider, load._mobilityFill, load._mobilityText) = Bar(panel, "MOBILITY", 268);
+        return load;
+    }
+
+    private static (Slider, Image, Label) Bar(GameObject panel, string caption, float y)
+    {
+        UiKit.Text(panel, caption, 28, y, 260, 36, 28, Anchor.TopLeft, TextAlign.Left, color: UiKit.DimText);
+        var value = UiKit.Text(panel, "", -28, y, 220, 36, 30, Anchor.TopRight, TextAlign.Right, bold: true, name: caption + " value");
+        var track = UiKit.Rect(panel, caption + " bar", 28, y + 44, 464, 16, Anchor.TopLeft);
+        UiKit.Fill(track, new Color(1, 1, 1, 0.12f), ImageStyle.Rounded).CornerRadius = 8;
+        // The slider keeps the figure and its maximum; the picture shows it, so there is no knob to drag.
+        var slider = track.AddComponent<Slider>();
+        slider.Interactable = false;
+        slider.Enabled = false;
+        var fillObject = UiKit.Rect(track, "Fill", 0, 0, 464, 16, Anchor.Left);
+        var fill = UiKit.Fill(fillObject, Color.Accent, ImageStyle.Rounded);
+        fill.CornerRadius = 8;
+        fill.FillAmount = 0f;
+        fill.RaycastTarget = false;
+        return (slider, fill, value);
+    }
+
+    /// <summary>The not-enough-money panel over a dimmed screen, offering a rewarded advertisement.</summary>
+    private static GameObject NotEnoughMoney(GameObject canvas, Scene scene)
+    {
+        var cover = UiKit.FullScreen(canvas, "WatchAd");
+        UiKit.Fill(cover, new Color(0f, 0f, 0f, 0.55f));
+        var panel = UiKit.Panel(cover, "NotEnoughMoney", 0, 0, 780, 400, Anchor.Center);
+        UiKit.Text(panel, "NOT ENOUGH MONEY", 0, 36, 700, 64, 48, Anchor.Top, bold: true, color: Color.Accent);
+        UiKit.Text(panel, "Watch a short advertisement and earn coins toward this car.", 0, 120, 660, 90, 30, Anchor.Top, color: UiKit.TextColor);
+        UiKit.Button(panel, "Watch ad", -150, -36, 280, 80, () =>
+        {
+            // Advertisements are not in the game yet: the offer is taken, nothing is paid, the panel closes.
+            scene.Engine.Log.Info("garage: rewarded advertisement asked for from the car shop; advertisements are not available yet");
+            cover.SetActive(false);
+        }, Anchor.Bottom, primary: true);
+        UiKit.Button(panel, "Close", 150, -36, 280, 80, () => cover.SetActive(false), Anchor.Bottom);
+        cover.SetActive(false);
+        return cover;
     }
 }

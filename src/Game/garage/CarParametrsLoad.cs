@@ -20,6 +20,15 @@ public sealed class CarParametrsLoad : Component
     /// <summary>Optional title that shows the car's name.</summary>
     public Label? _nameText;
 
+    /// <summary>
+    /// Optional pictures of the three bars: each fill grows toward its bar's share of the maximum, so a
+    /// change of car reads as the bars moving rather than jumping.
+    /// </summary>
+    public Image? _weightFill;
+    public Image? _speedFill;
+    public Image? _mobilityFill;
+    public float FillSpeed = 2.5f;
+
     protected override void Awake() => SetMaxima();
 
     public void SetValue(CarParametrs? _car)
@@ -38,6 +47,20 @@ public sealed class CarParametrsLoad : Component
         _weightSlider?.SetValueWithoutNotify(weight);
         _speedSlider?.SetValueWithoutNotify(speed);
         _mobilitySlider?.SetValueWithoutNotify(mobility);
+    }
+
+    protected override void Update()
+    {
+        float step = FillSpeed * Time.UnscaledDeltaTime;
+        Grow(_weightFill, _weightSlider, step);
+        Grow(_speedFill, _speedSlider, step);
+        Grow(_mobilityFill, _mobilitySlider, step);
+    }
+
+    private static void Grow(Image? fill, Slider? bar, float step)
+    {
+        if (fill is null || bar is null) return;
+        fill.FillAmount = MathUtil.MoveTowards(fill.FillAmount, bar.NormalizedValue, step);
     }
 
     private void SetMaxima()
