@@ -7,7 +7,8 @@ namespace CamberCity.Content.City;
 /// <summary>
 /// Buildings as merged geometry: walls, a darker shop floor, a cornice, a roof with its clutter, and a
 /// grid of windows (lit or dark) on the faces that look onto the streets. Walls and roofs go into the
-/// block's solid mesh, windows into its lit and dark window meshes.
+/// block's solid mesh, the roof clutter into a mesh drawn only nearby, windows into the lit and dark
+/// window meshes.
 /// </summary>
 internal static class BuildingArt
 {
@@ -17,8 +18,9 @@ internal static class BuildingArt
     private const float WindowWidth = 1.35f;
     private const float WindowHeight = 1.7f;
     private const float GlassLift = 0.04f;
+    private const float RibbonHeight = 24f;
 
-    public static void Add(BuildingPlan b, MeshBuilder solid, MeshBuilder lit, MeshBuilder dark)
+    public static void Add(BuildingPlan b, MeshBuilder solid, MeshBuilder roofs, MeshBuilder lit, MeshBuilder dark)
     {
         var r = new Random(b.Seed);
         var wall = CityPalette.Facades[b.Family];
@@ -35,7 +37,9 @@ internal static class BuildingArt
         float upper = b.Height - GroundFloor;
         solid.AddBox(c + new Vector3(0, GroundFloor + upper / 2f, 0), new Vector3(sx, upper, sz), wall, bottom: false);
 
-        Facades(b, c, sx, sz, GroundFloor, b.Height, lit, dark, r, allSides: false);
+        // Tall buildings are offices with ribbon glazing, one band a floor; the others have punched windows.
+        bool offices = b.Height > RibbonHeight;
+        Facades(b, c, sx, sz, GroundFloor, b.Height, lit, dark, r, allSides: false, offices);
         ShopWindows(b, c, sx, sz, lit, dark, r);
 
         float roofY = baseY + b.Height;
@@ -48,13 +52,13 @@ internal static class BuildingArt
                 float tx = sx * 0.58f, tz = sz * 0.58f, th = FloorHeight * (2 + r.Next(3)) + 0.4f;
                 var tc = new Vector3(c.X, roofY, c.Z);
                 solid.AddBox(tc + new Vector3(0, th / 2f, 0), new Vector3(tx, th, tz), wall * 0.95f, bottom: false);
-                Facades(b, tc, tx, tz, 0.6f, th, lit, dark, r, allSides: true);
+                Facades(b, tc, tx, tz, 0.6f, th, lit, dark, r, allSides: true, ribbons: true);
                 Cornice(solid, tc, tx, tz, roofY + th, trim);
-                Clutter(solid, tc, tx, tz, roofY + th, r, tanks: false);
+                Clutter(roofs, tc, tx, tz, roofY + th, r, tanks: false);
                 break;
             }
             default:
-                Clutter(solid, c, sx, sz, roofY, r, tanks: b.Roof == RoofStyle.Tanks);
+                Clutter(roofs, c, sx, sz, roofY, r, tanks: b.Roof == RoofStyle.Tanks);
                 break;
         }
     }
@@ -70,7 +74,7 @@ internal static class BuildingArt
     private static void Clutter(MeshBuilder mb, Vector3 c, float sx, float sz, float y, Random r, bool tanks)
     {
         float top = y + 0.51f;
-        int units = 1 + r.Next(3);
+        int units = 1 + r.Next(2);
         for (int k = 0; k < units; k++)
         {
             float ux = (float)(r.NextDouble() - 0.5) * (sx - 3f), uz = (float)(r.NextDouble() - 0.5) * (sz - 3f);
@@ -85,13 +89,11 @@ internal static class BuildingArt
         if (tanks)
         {
             var at = new Vector3(c.X - sx / 4f, top, c.Z + sz / 4f);
-            for (int k = 0; k < 4; k++)
-            {
-                float lx = k % 2 == 0 ? -0.8f : 0.8f, lz = k < 2 ? -0.8f : 0.8f;
-                mb.AddBox(at + new Vector3(lx, 0.9f, lz), new Vector3(0.15f, 1.8f, 0.15f), CityPalette.Metal, bottom: false);
-            }
-            mb.AddCylinderY(at + new Vector3(0, 1.8f, 0), 1.35f, 1.35f, 2.4f, 8, CityPalette.Wood);
-            mb.AddCylinderY(at + new Vector3(0, 4.2f, 0), 1.35f, 0.1f, 0.7f, 8, CityPalette.Wood * 0.8f);
+            // Two crossed trestles carry the tank.
+            mb.AddBox(at + new Vector3(0, 0.9f, 0), new Vector3(1.9f, 1.8f, 0.15f), CityPalette.Metal, bottom: false);
+            mb.AddBox(at + new Vector3(0, 0.9f, 0), new Vector3(0.15f, 1.8f, 1.9f), CityPalette.Metal, bottom: false);
+            mb.AddCylinderY(at + new Vector3(0, 1.8f, 0), 1.35f, 1.35f, 2.4f, 6, CityPalette.Wood, capTop: false);
+            mb.AddCylinderY(at + new Vector3(0, 4.2f, 0), 1.35f, 0.1f, 0.7f, 6, CityPalette.Wood * 0.8f);
         }
     }
 
@@ -100,7 +102,7 @@ internal static class BuildingArt
     /// that looks out of the block (or on all faces).
     /// </summary>
     private static void Facades(BuildingPlan b, Vector3 c, float sx, float sz, float from, float to,
-        MeshBuilder lit, MeshBuilder dark, Random r, bool allSides)
+        MeshBuilder lit, MeshBuilder dark, Random r, bool allSides, bool ribbons)
     {
         // Faces: +x, -x, +z, -z, with their normals and widths.
         Span<(Vector3 n, float width, float depth)> faces =
@@ -119,6 +121,11 @@ internal static class BuildingArt
             for (float y = from + 0.9f; y + WindowHeight <= to - 0.5f; y += FloorHeight)
             {
                 double floorLit = r.NextDouble() * 0.6;
+                if (ribbons)
+                {
+                    Pane(r.NextDouble() < floorLit ? lit : dark, centre + new Vector3(0, y - 0.1f, 0), along, n, width - 1.6f, WindowHeight + 0.2f, Color.White);
+                    continue;
+                }
                 for (int k = 0; k < columns; k++)
                 {
                     float a = (k - (columns - 1) / 2f) * pitch;

@@ -17,6 +17,8 @@ internal sealed class BlockArt
     public required string Name { get; init; }
     public Mesh? Solid { get; init; }
     public Mesh? Detail { get; init; }
+    /// <summary>Roof-top clutter: only worth drawing from close by.</summary>
+    public Mesh? Roofs { get; init; }
     public Mesh? WindowsLit { get; init; }
     public Mesh? WindowsDark { get; init; }
     public Mesh? Glow { get; init; }
@@ -85,6 +87,7 @@ internal sealed class CityArt
     private static BlockArt BuildBlock(BlockPlan block)
     {
         var solid = new MeshBuilder();
+        var roofs = new MeshBuilder();
         var detail = new MeshBuilder();
         var lit = new MeshBuilder();
         var dark = new MeshBuilder();
@@ -108,7 +111,7 @@ internal sealed class CityArt
 
         foreach (var b in block.Buildings)
         {
-            BuildingArt.Add(b, solid, lit, dark);
+            BuildingArt.Add(b, solid, roofs, lit, dark);
             colliders.Add(Box("Building", b.Centre + new Vector3(0, b.Height / 2f, 0), new Vector3(b.Size.X, b.Height, b.Size.Y)));
         }
 
@@ -185,6 +188,7 @@ internal sealed class CityArt
         {
             Name = block.Name,
             Solid = TakeOrNull(solid, block.Name + "-solid"),
+            Roofs = TakeOrNull(roofs, block.Name + "-roofs"),
             Detail = TakeOrNull(detail, block.Name + "-detail"),
             WindowsLit = TakeOrNull(lit, block.Name + "-lit"),
             WindowsDark = TakeOrNull(dark, block.Name + "-dark"),
@@ -208,7 +212,7 @@ internal sealed class CityArt
             if (kind == 2)
             {
                 // Plaza paving: big stone tiles in two tones.
-                const float tile = 4f;
+                const float tile = 6f;
                 int n = (int)(size.X / tile);
                 float x0 = c.X - n * tile / 2f, z0 = c.Z - n * tile / 2f;
                 for (int i = 0; i < n; i++)

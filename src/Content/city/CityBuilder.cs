@@ -14,7 +14,8 @@ namespace CamberCity.Content.City;
 public static class CityBuilder
 {
     /// <summary>Small things are drawn only this close (beyond it the fog has mostly eaten them anyway).</summary>
-    public const float DetailDistance = 150f;
+    public const float DetailDistance = 130f;
+    public const float RoofDistance = 170f;
 
     public sealed class Result
     {
@@ -50,6 +51,8 @@ public static class CityBuilder
             Renderer(block, "Solid", b.Solid, materials.Opaque);
             var detail = Renderer(block, "Detail", b.Detail, materials.Opaque);
             if (detail is not null) detail.DrawDistance = DetailDistance;
+            var roofs = Renderer(block, "Roofs", b.Roofs, materials.Opaque);
+            if (roofs is not null) roofs.DrawDistance = RoofDistance;
             Renderer(block, "WindowsLit", b.WindowsLit, materials.Lit, shadows: false);
             Renderer(block, "WindowsDark", b.WindowsDark, materials.Dark, shadows: false);
             Renderer(block, "Glow", b.Glow, materials.Glow, shadows: false);

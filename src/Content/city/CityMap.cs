@@ -17,6 +17,9 @@ public readonly record struct CitySpot(string Name, SpotKind Kind, Vector3 Posit
     public Vector3 Forward => new(MathF.Sin(Heading * MathUtil.Deg2Rad), 0f, MathF.Cos(Heading * MathUtil.Deg2Rad));
 }
 
+/// <summary>A building's footprint: centre at the foot of its walls, width (x) and depth (z), and height.</summary>
+public readonly record struct CityBuilding(string Block, Vector3 Centre, Vector2 Size, float Height);
+
 /// <summary>
 /// The city as data: its blocks, its traffic lanes and its named places. Missions find their spots
 /// here ("Spawn", "CarParkA.Bay07", "Plaza", "Jump.Takeoff", "Intersection.2.3", …); the scene builder
@@ -28,6 +31,7 @@ public sealed class CityMap
 
     private readonly List<CitySpot> _spots = new();
     private readonly Dictionary<string, int> _byName = new(StringComparer.Ordinal);
+    private readonly List<CityBuilding> _buildings = new();
 
     /// <summary>The one city.</summary>
     public static CityMap Default => Shared.Value;
@@ -35,6 +39,8 @@ public sealed class CityMap
     private CityMap()
     {
         Blocks = CityPlanner.Plan();
+        foreach (var block in Blocks)
+            foreach (var b in block.Buildings) _buildings.Add(new CityBuilding(block.Name, b.Centre, b.Size, b.Height));
         Lanes = CityLanes.Build(out var deadEnds);
         DeadEndLanes = deadEnds;
         CollectSpots();
@@ -49,6 +55,9 @@ public sealed class CityMap
     public IReadOnlyList<int> DeadEndLanes { get; }
 
     public IReadOnlyList<CitySpot> Spots => _spots;
+
+    /// <summary>Every building, for keeping mission props out of walls.</summary>
+    public IReadOnlyList<CityBuilding> Buildings => _buildings;
 
     /// <summary>Where the player's car appears.</summary>
     public CitySpot Spawn => GetSpot("Spawn");

@@ -25,10 +25,10 @@ internal static class PropArt
         Place(mb, p, p.Scale);
         int seed = (int)(p.Position.X * 13f + p.Position.Z * 7f);
         var leaves = CityPalette.Leaves[(seed & 0x7fffffff) % CityPalette.Leaves.Length];
-        mb.AddCylinderY(Vector3.Zero, 0.2f, 0.14f, 2.4f, 6, CityPalette.Trunk, capTop: false);
+        mb.AddCylinderY(Vector3.Zero, 0.2f, 0.14f, 2.4f, 5, CityPalette.Trunk, capTop: false);
         mb.AddSphere(new Vector3(0, 3.2f, 0), 1.7f, 3, 6, leaves, new Vector3(1f, 0.85f, 1f));
-        mb.AddSphere(new Vector3(0.7f, 4.2f, 0.3f), 1.15f, 3, 6, leaves * 1.08f);
-        mb.AddSphere(new Vector3(-0.5f, 4.5f, -0.4f), 0.95f, 3, 5, leaves * 0.92f);
+        mb.AddSphere(new Vector3(0.7f, 4.2f, 0.3f), 1.15f, 3, 5, leaves * 1.08f);
+        mb.AddSphere(new Vector3(-0.5f, 4.5f, -0.4f), 0.95f, 2, 5, leaves * 0.92f);
         mb.Matrix = Matrix4x4.Identity;
     }
 
@@ -37,7 +37,7 @@ internal static class PropArt
     {
         Place(mb, p);
         mb.AddCylinderY(Vector3.Zero, 0.16f, 0.16f, 0.5f, 6, CityPalette.Metal);
-        mb.AddCylinderY(new Vector3(0, 0.5f, 0), 0.09f, 0.07f, LampHeight - 0.3f, 6, CityPalette.Metal);
+        mb.AddCylinderY(new Vector3(0, 0.5f, 0), 0.09f, 0.07f, LampHeight - 0.3f, 5, CityPalette.Metal, capTop: false);
         mb.AddBox(new Vector3(0, LampHeight + 0.1f, 0.75f), new Vector3(0.1f, 0.1f, 1.6f), CityPalette.Metal);
         mb.AddBox(new Vector3(0, LampHeight + 0.05f, 1.55f), new Vector3(0.42f, 0.16f, 0.7f), CityPalette.Metal);
         mb.Matrix = Matrix4x4.Identity;

@@ -12,7 +12,7 @@ namespace CamberCity.Content.City;
 internal static class StreetArt
 {
     private const float KerbWidth = 0.3f;
-    private const float KerbTop = CityLayout.KerbHeight + 0.02f;
+    private const float KerbTop = CityLayout.KerbHeight + 0.01f;
     private const float BandLength = 1f;
     private const int Bands = 6;
 
@@ -105,28 +105,24 @@ internal static class StreetArt
     {
         float len = Vector3.Distance(a, b);
         var dir = (b - a) / len;
+        var outside = Outside(a, b);
+        var inward = -outside * KerbWidth;
+        var top = new Vector3(0, KerbTop, 0);
+        // One street face along the whole edge; the red and white bands are painted on its top near the corners.
+        AddFacing(mb, a, b, b + top, a + top, outside, CityPalette.Kerb * 0.92f);
         float bandRun = bands ? MathF.Min(Bands * BandLength, len / 2f) : 0f;
         int n = bands ? (int)(bandRun / BandLength) : 0;
         for (int k = 0; k < n; k++)
         {
             var c = k % 2 == 0 ? CityPalette.KerbRed : CityPalette.KerbWhite;
-            KerbPiece(mb, a + dir * (k * BandLength), a + dir * ((k + 1) * BandLength), c);
-            KerbPiece(mb, b - dir * ((k + 1) * BandLength), b - dir * (k * BandLength), c);
+            KerbTopPiece(mb, a + dir * (k * BandLength), a + dir * ((k + 1) * BandLength), inward, top, c);
+            KerbTopPiece(mb, b - dir * ((k + 1) * BandLength), b - dir * (k * BandLength), inward, top, c);
         }
-        KerbPiece(mb, a + dir * (n * BandLength), b - dir * (n * BandLength), CityPalette.Kerb);
+        KerbTopPiece(mb, a + dir * (n * BandLength), b - dir * (n * BandLength), inward, top, CityPalette.Kerb);
     }
 
-    /// <summary>One kerb stone run: top, street face and the little step up from the pavement.</summary>
-    private static void KerbPiece(MeshBuilder mb, Vector3 a, Vector3 b, Color c)
-    {
-        var outside = Outside(a, b);
-        var inward = -outside * KerbWidth;
-        var top = new Vector3(0, KerbTop, 0);
-        var slab = new Vector3(0, CityLayout.KerbHeight, 0);
+    private static void KerbTopPiece(MeshBuilder mb, Vector3 a, Vector3 b, Vector3 inward, Vector3 top, Color c) =>
         AddUpQuad(mb, a + top, b + top, b + top + inward, a + top + inward, c);
-        AddFacing(mb, a, b, b + top, a + top, outside, c * 0.92f);
-        AddFacing(mb, a + inward + slab, b + inward + slab, b + inward + top, a + inward + top, -outside, c * 0.85f);
-    }
 
     /// <summary>The surface of a block: one raised slab, or for open blocks a ring of pavement with gaps to drive in.</summary>
     public static void BlockSurface(MeshBuilder mb, BlockPlan block, Color top)

@@ -60,8 +60,11 @@ public static class CitySceneBuilder
         bounds.Max = map.PlayMax;
         bounds.SpawnPoint = spawnObject.Transform;
 
+        // The camera starts behind the car, looking at it, so the first frame is already the chase view.
         var cam = scene.CreateObject("ChaseCamera", spot.Position + new Vector3(0, 5, 0) - spot.Forward * 10f);
-        cam.AddComponent<Camera>();
+        cam.Transform.LookAt(spot.Position);
+        // Past the fog's end there is nothing to see: stop drawing there.
+        cam.AddComponent<Camera>().FarClip = 500f;
         cam.AddComponent<SmoothFollow>();
 
         var trafficRoot = scene.CreateObject("TrafficContainer");
