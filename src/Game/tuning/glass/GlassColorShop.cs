@@ -1,0 +1,101 @@
+using CamberCity.Game.Core;
+using CamberCity.Platform.Objects;
+using CamberCity.Platform.Rendering;
+using CamberCity.Platform.UI;
+
+namespace CamberCity.Game.Tuning;
+
+/// <summary>
+/// The glass tint shop: a picker for the tint colour and a slider for its opacity, both previewed on the
+/// car on display; Apply buys the shown tint, Return brings the stored one back.
+/// </summary>
+/// <remarks>
+/// The opacity slider opens on the opacity stored for the selected car ("CarID"), 0.5 when none is stored,
+/// and never goes below 0.23, so the glass always stays a little see-through.
+/// </remarks>
+public sealed class GlassColorShop : TuningShop
+{
+    public const float MinOpacity = 0.23f;
+    public const float MaxOpacity = 1f;
+    public const float OpacityWhenNoneStored = 0.5f;
+
+    public GlassColorSwitch? carGlass;
+    public int ChangePrice;
+    public Label? Price;
+    public ColorPicker? Hue;
+    public Slider? AlphaSlider;
+    public GameObject? WatchAd;
+    public Button? ReturnButton;
+
+    private readonly Action _apply;
+    private readonly Action _decline;
+    private readonly Action<Color> _onPicked;
+    private readonly Action<float> _onOpacity;
+
+    public GlassColorShop()
+    {
+        _apply = ApplyChanges;
+        _decline = Decline;
+        _onPicked = OnPicked;
+        _onOpacity = OnOpacity;
+    }
+
+    protected override int ShopPrice => ChangePrice;
+    protected override Label? PriceLabel => Price;
+    protected override GameObject? ShortOfMoneyPanel => WatchAd;
+    protected override Deduction HowToDeduct => Deduction.SetMoney;
+    protected override PanelOrder PurchaseOrder => PanelOrder.HideListThenShow;
+    protected override PanelOrder DeclineOrder => PanelOrder.ShowThenHideList;
+    protected override bool HasCar => carGlass is not null;
+
+    protected override void OnEnable()
+    {
+        carGlass = FindSwitch<GlassColorSwitch>();
+        if (carGlass is not null && Hue is not null) Hue.Color = carGlass.color;
+        ApplyButton?.OnClick.AddListener(_apply);
+        ReturnButton?.OnClick.AddListener(_decline);
+        HidePurchase();
+        Hue?.OnValueChanged.AddListener(_onPicked);
+        if (AlphaSlider is not null)
+        {
+            AlphaSlider.MinValue = MinOpacity;
+            AlphaSlider.MaxValue = MaxOpacity;
+            int selected = Store.GetInt(SaveKeys.CarId);
+            AlphaSlider.Value = Store.GetFloat(SaveKeys.PerCar(selected, SaveKeys.Alpha), OpacityWhenNoneStored);
+            AlphaSlider.OnValueChanged.AddListener(_onOpacity);
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        carGlass = null;
+        Hue?.OnValueChanged.RemoveListener(_onPicked);
+        ApplyButton?.OnClick.RemoveListener(_apply);
+        ReturnButton?.OnClick.RemoveListener(_decline);
+        AlphaSlider?.OnValueChanged.RemoveListener(_onOpacity);
+    }
+
+    private void OnPicked(Color _)
+    {
+        if (carGlass is null || Hue is null) return;
+        var picked = Hue.Color;
+        if (picked.ApproximatelyEquals(carGlass.color)) return;
+        OfferPurchase();
+        carGlass.SwithcColor(picked.R, picked.G, picked.B);
+    }
+
+    // Every move of the slider is a preview, even back to where it opened.
+    private void OnOpacity(float _)
+    {
+        if (carGlass is null || AlphaSlider is null) return;
+        OfferPurchase();
+        carGlass.SwitchAlpha(AlphaSlider.Value);
+    }
+
+    public void ApplyChanges() => Purchase();
+
+    public void Decline() => DeclineAndLeave();
+
+    protected override void StoreLook() => carGlass!.Apply();
+    protected override void RestoreLook() => carGlass!.Decline();
+}

@@ -1,0 +1,35 @@
+using System.Globalization;
+using CamberCity.Platform.Objects;
+using CamberCity.Platform.Rendering;
+using CamberCity.Platform.UI;
+
+namespace CamberCity.Game.Tuning;
+
+/// <summary>The red, green and blue of a picker as 0..255, under the picker.</summary>
+public sealed class ColorReadout : Component
+{
+    public ColorPicker? Picker;
+    public Label? Text;
+
+    private Action<Color>? _onChanged;
+
+    protected override void OnEnable()
+    {
+        if (Picker is null || Text is null) return;
+        _onChanged ??= Show;
+        Picker.OnValueChanged.AddListener(_onChanged);
+        Show(Picker.Color);
+    }
+
+    protected override void OnDisable()
+    {
+        if (_onChanged is not null) Picker?.OnValueChanged.RemoveListener(_onChanged);
+    }
+
+    private void Show(Color _)
+    {
+        if (Picker is null || Text is null) return;
+        var (r, g, b) = Picker.Bytes;
+        Text.Text = string.Create(CultureInfo.InvariantCulture, $"R {r}   G {g}   B {b}");
+    }
+}
