@@ -513,7 +513,6 @@ public sealed partial class PhysicsWorld : IDisposable
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
-            rb.LastStepVelocity = rb.Body!.Velocity.ToV();
             rb.WakeRequested = false;
             if (!rb.IsKinematic || (rb.TargetPosition is null && rb.TargetRotation is null)) continue;
             var body = rb.Body!;
@@ -568,12 +567,15 @@ public sealed partial class PhysicsWorld : IDisposable
             var body = rb.Body!;
             rb.PrevPos = rb.CurrPos;
             rb.PrevRot = rb.CurrRot;
-            if (body.IsActive || rb.IsKinematic)
+            // A body put to sleep at the end of this tick still moved during it.
+            bool active = body.IsActive;
+            if (active || rb.IsKinematic || rb.WasActive)
             {
                 var rot = body.Orientation.ToQ();
                 rb.CurrRot = Quaternion.Normalize(rot);
                 rb.CurrPos = body.Position.ToV() - Vector3.Transform(rb.ComLocal, rb.CurrRot);
             }
+            rb.WasActive = active;
             if (!rb.Interpolate) Write(rb, rb.CurrPos, rb.CurrRot);
         }
         // Interpolated bodies are drawn where this frame's remaining time puts them, before any update reads them.

@@ -36,7 +36,7 @@ public sealed class Rigidbody : Component
     internal bool WakeRequested;
     internal Vector3 PrevPos, CurrPos, WrittenPos;
     internal Quaternion PrevRot = Quaternion.Identity, CurrRot = Quaternion.Identity, WrittenRot = Quaternion.Identity;
-    internal Vector3 LastStepVelocity;
+    internal bool WasActive = true;
 
     /// <summary>Per-body data the vehicle kit keeps (its wheels); the physics layer only carries it.</summary>
     internal object? WheelData;

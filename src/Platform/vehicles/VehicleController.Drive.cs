@@ -92,9 +92,10 @@ public sealed partial class VehicleController : IWheelDriver
     {
         if (!EngineRunning)
         {
+            // Parked on its brakes: held still, but no brake lamps.
             _pedalThrottle = 0f;
-            _pedalBrake = 1f;
-            IsBraking = true;
+            _pedalBrake = 0f;
+            IsBraking = false;
             return;
         }
         if (Gear == 0) Gear = 1;

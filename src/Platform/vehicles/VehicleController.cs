@@ -36,7 +36,11 @@ public sealed partial class VehicleController : Component
         get => _mass;
         set
         {
-            if (!(value > 0f) || !float.IsFinite(value)) return;
+            if (!(value > 0f) || !float.IsFinite(value))
+            {
+                if (HasOwner) Log.Warning($"VehicleController on '{Name}': mass {value} is not positive; it stays {_mass}");
+                return;
+            }
             _mass = value;
             if (_body is not null) _body.Mass = value;
         }

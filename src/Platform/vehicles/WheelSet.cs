@@ -33,6 +33,7 @@ internal sealed class WheelSet : IPhysicsStepper
     private float _restTime;
     private bool _sleepWanted;
     private bool _reverseOrder;
+    private bool _wheelsDown = true;
 
     private WheelSet(Rigidbody body)
     {
@@ -138,6 +139,8 @@ internal sealed class WheelSet : IPhysicsStepper
         float g = Body.UseGravity ? gravity.Length() : 0f;
         var wheels = Wheels;
         for (int i = 0; i < wheels.Count; i++) wheels[i].UpdateContact(Body, g);
+        // A kinematic car (held by a cut-scene, say) keeps its wheels on the road for the eye but pushes nothing.
+        if (Body.IsKinematic) return;
         Driver?.BeforeApply(this, h);
         for (int i = 0; i < wheels.Count; i++) wheels[i].ApplySuspension(Body, h);
         float grip = Driver?.GripFactor ?? 1f;
@@ -149,7 +152,17 @@ internal sealed class WheelSet : IPhysicsStepper
 
     public void PostStep(float dt)
     {
-        if (!Body.IsBodyActive || !IsAtRest())
+        if (!Body.IsBodyActive || Body.IsKinematic) return;
+        // On its roof (no wheel down) the car is just a box, and may doze off like one.
+        bool anyGrounded = false;
+        foreach (var w in Wheels) anyGrounded |= w.IsGrounded;
+        if (anyGrounded != _wheelsDown)
+        {
+            _wheelsDown = anyGrounded;
+            if (anyGrounded) Body.SetSleepThresholds(0.01f, 0.01f);
+            else Body.SetSleepThresholds(0.15f, 0.15f);
+        }
+        if (!IsAtRest())
         {
             _restTime = 0f;
             return;

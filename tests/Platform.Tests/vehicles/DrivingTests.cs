@@ -254,6 +254,43 @@ public class DrivingTests
     }
 
     [Fact]
+    public void A_parked_car_wakes_when_something_hits_it_and_settles_again()
+    {
+        using var e = TestEngine.Create();
+        var car = TestCar.OnFlatGround(e);
+        var rb = car.Body!;
+        Assert.True(rb.IsSleeping);
+
+        PhysicsScene.Crate(e, new Vector3(0f, 3f, -1.5f), mass: 150f);
+        e.Seconds(0.6f);
+        Assert.False(rb.IsSleeping, "the falling crate woke it");
+
+        e.Seconds(4f);
+        Assert.True(rb.IsSleeping);
+        Assert.True(car.AllWheelsGrounded());
+    }
+
+    [Fact]
+    public void A_car_held_kinematic_ignores_its_engine_and_drives_again_once_released()
+    {
+        using var e = TestEngine.Create();
+        var car = TestCar.OnFlatGround(e);
+        var rb = car.Body!;
+        var pos = rb.Transform.Position;
+
+        rb.IsKinematic = true;
+        car.Throttle = 1f;
+        e.Seconds(2f);
+        Assert.Equal(pos, rb.Transform.Position);
+        Assert.True(car.AllWheelsGrounded(), "its wheels still find the road");
+
+        rb.IsKinematic = false;
+        e.Seconds(2f);
+        Assert.True(car.ForwardSpeed > 5f);
+        Assert.Equal(RideHeight(), rb.Transform.Position.Y, 0.03f);
+    }
+
+    [Fact]
     public void The_same_drive_twice_gives_the_same_positions_bit_for_bit()
     {
         static List<Vector3> Drive()
