@@ -218,15 +218,23 @@ public class MissionFrameworkTests
         var spawn = two.ZoneA._spawnPoint!.Position;
         var away = new Vector3(5, 0.5f, 30);
         w.Place(away);
+        // Rolling, so the drawn pose is between two physics steps when the button is pressed.
         w.CarBody.Velocity = new Vector3(3, 0, 0);
+        w.Frames(5);
+        var rolling = w.Car.Transform.Position;
 
         Assert.True(w.RestartButton.Click());
         Assert.True(w.CarBody.IsKinematic);
-        Assert.True(Vector3.Distance(away, w.Car.Transform.Position) < 0.01f);
+        Assert.True(Vector3.Distance(rolling, w.Car.Transform.Position) < 0.01f);
         w.Frames(1);
         Assert.False(w.CarBody.IsKinematic);
         Assert.True(Vector3.Distance(spawn, w.Car.Transform.Position) < 0.01f);
         Assert.Equal(Vector3.Zero, w.CarBody.Velocity);
+        // The car is smoothed between physics steps; it stays where it was put, and smoothing comes back.
+        w.Frames(4);
+        Assert.True(Vector3.Distance(spawn, w.CarBody.Position) < 0.01f);
+        Assert.True(Vector3.Distance(spawn, w.Car.Transform.Position) < 0.01f);
+        Assert.True(w.CarBody.Interpolate);
 
         w.Place(away);
         w.RestartButton.Click();
@@ -235,6 +243,24 @@ public class MissionFrameworkTests
         Assert.False(two.A.GameObject.ActiveSelf);
         Assert.False(w.CarBody.IsKinematic);
         Assert.True(Vector3.Distance(spawn, w.Car.Transform.Position) < 0.01f);
+    }
+
+    [Fact]
+    public void A_rolling_car_put_somewhere_stays_there_though_it_is_drawn_between_physics_steps()
+    {
+        using var w = TwoParkings(out _);
+        w.Place(new Vector3(5, 0.5f, 30));
+        w.CarBody.Velocity = new Vector3(3, 0, 0);
+        w.Frames(5);
+        var to = new Vector3(-20, 0.5f, 10);
+        CarPlacement.Place(w.CarBody, to, Quaternion.Identity);
+        // A short frame with no physics step in it: only the drawn pose is updated.
+        w.Engine.Step(0.005f);
+        Assert.True(Vector3.Distance(to, w.Car.Transform.Position) < 0.01f, $"drawn at {w.Car.Transform.Position}");
+        w.Frames(4);
+        Assert.True(Vector3.Distance(to, w.CarBody.Position) < 0.01f, $"body at {w.CarBody.Position}");
+        Assert.Equal(Vector3.Zero, w.CarBody.Velocity);
+        Assert.True(w.CarBody.Interpolate);
     }
 
     [Fact]

@@ -177,6 +177,8 @@ internal sealed class MissionWorld : IDisposable
         var body = car.AddComponent<Rigidbody>();
         body.UseGravity = false;
         body.Mass = 1200f;
+        // As the real cars: drawn smoothly between physics steps.
+        body.Interpolate = true;
         var hull = car.AddComponent<BoxCollider>();
         hull.Center = new Vector3(0, 0.6f, 0);
         hull.Size = new Vector3(1.8f, 0.8f, 4.2f);
@@ -212,10 +214,7 @@ internal sealed class MissionWorld : IDisposable
 
     public void Place(GameObject car, Vector3 at, float heading = 0f, int frames = 3)
     {
-        car.Transform.SetPositionAndRotation(at, MathUtil.FromEuler(0, heading, 0));
-        var body = car.GetComponent<Rigidbody>()!;
-        body.Velocity = Vector3.Zero;
-        body.AngularVelocity = Vector3.Zero;
+        CarPlacement.Place(car.GetComponent<Rigidbody>()!, at, MathUtil.FromEuler(0, heading, 0));
         Frames(frames);
     }
 
@@ -227,7 +226,7 @@ internal sealed class MissionWorld : IDisposable
         var heading = MathUtil.Wrap360(MathF.Atan2(to.X - from.X, to.Z - from.Z) * MathUtil.Rad2Deg);
         for (int i = 1; i <= steps; i++)
         {
-            Car.Transform.SetPositionAndRotation(Vector3.Lerp(from, to, i / (float)steps), MathUtil.FromEuler(0, heading, 0));
+            CarPlacement.Place(CarBody, Vector3.Lerp(from, to, i / (float)steps), MathUtil.FromEuler(0, heading, 0));
             // One frame of 0.02 s is exactly one physics step.
             Engine.Step(0.02f);
         }

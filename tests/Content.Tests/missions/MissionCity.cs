@@ -1,0 +1,120 @@
+using System.Numerics;
+using CamberCity.Content.Missions;
+using CamberCity.Content.Scenes;
+using CamberCity.Game.Core;
+using CamberCity.Game.Driving;
+using CamberCity.Game.Missions;
+using CamberCity.Platform.Diagnostics;
+using CamberCity.Platform.Objects;
+using CamberCity.Platform.Physics;
+using CamberCity.Platform.Storage;
+using CamberCity.Platform.Vehicles;
+
+namespace CamberCity.Content.Tests.Missions;
+
+/// <summary>Every test that plays missions runs in this one collection: the mission events are process-wide.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class MissionCityCollection
+{
+    public const string Name = "Mission city";
+}
+
+/// <summary>
+/// The real city scene with the missions built into it, headless. Until the city scene calls the missions
+/// itself, a test-only scene does: the city builder, then the missions through the city's own hook.
+/// </summary>
+internal sealed class MissionCity : IDisposable
+{
+    public const string SceneName = "CityWithMissions";
+    public const float Frame = 1f / 60f;
+
+    public MissionCity(bool traffic = false, Action<KeyValueStore>? seed = null)
+    {
+        Store = new KeyValueStore();
+        Store.SetFlag(SaveKeys.IsTrafficMod, traffic);
+        seed?.Invoke(Store);
+        Log = new Log(console: false);
+        Engine = new Engine(Store, Log);
+        GameContent.Install(Engine);
+        Engine.Scenes.Register(SceneName, scene => CitySceneBuilder.Build(scene, city =>
+        {
+            // Once the city wires the missions in itself, this adds nothing.
+            if (city.Missions.GetComponent<SceneClear>() is null) MissionSetup.Build(city);
+        }));
+        Engine.Scenes.LoadScene(SceneName);
+        Frames(3);
+        Frames(3);
+    }
+
+    public Engine Engine { get; }
+    public KeyValueStore Store { get; }
+    public Log Log { get; }
+    public Scene Scene => Engine.ActiveScene;
+
+    public void Frames(int n, float dt = Frame)
+    {
+        for (int i = 0; i < n; i++) Engine.Step(dt);
+    }
+
+    public void Seconds(float s) => Frames((int)MathF.Ceiling(s / Frame - 1e-3f));
+
+    public GameObject Find(string name) => Scene.Find(name) ?? throw new InvalidOperationException($"no object '{name}' in the city");
+
+    public List<MissionZone> Zones() => Engine.FindObjectsOfType<MissionZone>(includeInactive: true);
+
+    public MissionZone Zone(string name)
+    {
+        foreach (var z in Zones())
+            if (z._missionName == name) return z;
+        throw new InvalidOperationException($"no zone '{name}'");
+    }
+
+    public GameObject Car => Engine.FindObjectOfType<VehicleSpawnCity>()?.SpawnedCar ?? throw new InvalidOperationException("no car spawned");
+
+    public T_Money Wallet => Engine.FindObjectOfType<T_Money>()!;
+
+    /// <summary>Puts the player's car at a point facing a heading, at rest, and lets the physics see it.</summary>
+    public void Place(Vector3 at, float heading, int frames = 3)
+    {
+        CarPlacement.Place(Car.GetComponent<Rigidbody>()!, at, MathUtil.FromEuler(0, heading, 0));
+        Frames(frames);
+    }
+
+    public void Place(Transform at, int frames = 3) => Place(at.Position, MathUtil.ToEuler(at.Rotation).Y, frames);
+
+    /// <summary>Slides the car from where it is to a point in small steps, one physics step each (as driving through).</summary>
+    public void DriveTo(Vector3 to, float metresPerStep = 0.5f)
+    {
+        var body = Car.GetComponent<Rigidbody>()!;
+        var from = Car.Transform.Position;
+        int steps = Math.Max(1, (int)MathF.Ceiling(Vector3.Distance(from, to) / metresPerStep));
+        var heading = MathUtil.FromEuler(0, MathUtil.Wrap360(MathF.Atan2(to.X - from.X, to.Z - from.Z) * MathUtil.Rad2Deg), 0);
+        for (int i = 1; i <= steps; i++)
+        {
+            CarPlacement.Place(body, Vector3.Lerp(from, to, i / (float)steps), heading);
+            // One frame of 0.02 s is exactly one physics step.
+            Engine.Step(0.02f);
+        }
+    }
+
+    /// <summary>Drives into a zone and presses Start.</summary>
+    public void StartFromZone(MissionZone zone)
+    {
+        Place(zone.Transform.Position + new Vector3(0, 0.6f, 0), MathUtil.ToEuler(zone.Transform.Rotation).Y);
+        var start = Engine.Ui.FindButton("Start") ?? throw new InvalidOperationException($"no Start button in '{zone._missionName}'");
+        Assert.True(start.Click());
+        Frames(3);
+    }
+
+    public bool Click(string label)
+    {
+        var b = Engine.Ui.FindButton(label);
+        return b is not null && b.Click();
+    }
+
+    public void Dispose()
+    {
+        Engine.Shutdown();
+        Engine.Dispose();
+    }
+}
