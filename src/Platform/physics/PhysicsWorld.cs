@@ -38,7 +38,6 @@ public sealed partial class PhysicsWorld : IDisposable
     private bool _inStep;
     private bool _disposed;
     private int _stepErrors;
-    private float _tickDt = 0.02f;
 
     internal PhysicsWorld(Engine engine)
     {
@@ -58,11 +57,6 @@ public sealed partial class PhysicsWorld : IDisposable
 
     /// <summary>Gravity in m/s².</summary>
     public Vector3 Gravity => _world.Gravity.ToV();
-
-    /// <summary>Length of the current engine tick, seconds (0.02 in the game).</summary>
-    internal float TickDt => _tickDt;
-
-    internal bool InStep => _inStep;
 
     /// <summary>Bodies the world holds for our components (static, moving and walkers), for leak checks.</summary>
     internal int BodyCount => _world.RigidBodies.Count - 1;
@@ -110,6 +104,9 @@ public sealed partial class PhysicsWorld : IDisposable
         if (_disposed || rb.Body is not null) return;
         rb.World = this;
         var t = rb.Transform;
+        // Velocities set before the body existed carry over.
+        var v = rb.Velocity;
+        var w = rb.AngularVelocity;
         var body = _world.CreateRigidBody();
         body.Tag = rb;
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
@@ -122,8 +119,11 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.ComLocal = Vector3.Zero;
         rb.ApplyDamping();
         body.SetMassInertia(rb.Mass);
-        var v = rb.Velocity;
-        body.Velocity = v.ToJ();
+        if (!rb.IsKinematic)
+        {
+            body.Velocity = v.ToJ();
+            body.AngularVelocity = w.ToJ();
+        }
         rb.PrevPos = rb.CurrPos = rb.WrittenPos = t.Position;
         rb.PrevRot = rb.CurrRot = rb.WrittenRot = t.Rotation;
         _bodies.Add(rb);
@@ -147,8 +147,8 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         var body = rb.Body;
         if (body is null) return;
-        rb.Velocity = body.Velocity.ToV();
-        rb.AngularVelocity = body.AngularVelocity.ToV();
+        // Switched off, a body stops; switched on again it starts at rest.
+        rb.KeepVelocities(Vector3.Zero, Vector3.Zero);
         // Its colliders fall back to a body further up, or become static, at the next flush.
         for (int i = rb.Colliders.Count - 1; i >= 0; i--)
         {
@@ -414,7 +414,6 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (_disposed || !(dt > 0f)) return;
         Flush();
-        _tickDt = dt;
         SyncFromTransforms();
         BeginKinematicMoves(dt);
 

@@ -350,6 +350,13 @@ public sealed class Rigidbody : Component
         if (Body is not null) Body.DeactivationThreshold = (angular, linear);
     }
 
+    /// <summary>The velocities the body starts with when it next enters the world.</summary>
+    internal void KeepVelocities(Vector3 linear, Vector3 angular)
+    {
+        _velocity = linear;
+        _angularVelocity = angular;
+    }
+
     internal void SetVelocityRaw(Vector3 velocity)
     {
         if (Body is null) return;

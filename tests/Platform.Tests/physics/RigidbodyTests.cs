@@ -55,6 +55,29 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void Velocity_set_while_building_is_kept_and_a_switched_off_body_comes_back_at_rest()
+    {
+        using var e = TestEngine.Create();
+        var o = e.Instantiate("dart", b =>
+        {
+            b.AddComponent<SphereCollider>();
+            var rb = b.AddComponent<Rigidbody>();
+            rb.UseGravity = false;
+            rb.Velocity = new Vector3(3f, 0f, 0f);
+        }, Vector3.Zero, Quaternion.Identity);
+        var dart = o.GetComponent<Rigidbody>()!;
+        e.Step(0.02f);
+        Assert.Equal(3f, dart.Velocity.X, 4);
+        Assert.Equal(0.06f, dart.Transform.Position.X, 4);
+
+        o.SetActive(false);
+        o.SetActive(true);
+        e.Step(0.02f);
+        Assert.Equal(Vector3.Zero, dart.Velocity);
+        Assert.Equal(0.06f, dart.Transform.Position.X, 4);
+    }
+
+    [Fact]
     public void Kinematic_body_ignores_gravity_moves_exactly_to_its_target_and_pushes_crates()
     {
         using var e = TestEngine.Create();
