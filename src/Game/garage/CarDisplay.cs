@@ -13,7 +13,12 @@ internal static class CarDisplay
         if (car is null) return null; // the template registry has logged which name was missing
         var controller = car.GetComponent<VehicleController>();
         if (controller is null) owner.Log.Warning($"{owner.GetType().Name}: car {carId} has no vehicle controller; it cannot be silenced");
-        else controller.StopEngine();
+        else
+        {
+            controller.StopEngine();
+            // A car on show is nobody's to drive: the keys must not steer it and no dashboard may take it for the player's.
+            controller.IsPlayerControlled = false;
+        }
         return car;
     }
 
