@@ -29,6 +29,7 @@ internal sealed class TuningRig
     public readonly T_Money Wallet;
     public readonly CameraMove CameraMove;
     public GameObject Car = null!;
+    private readonly int _carId;
 
     /// <param name="order">The order the switches are added to the car (and so wake in); null for the template's order.</param>
     public TuningRig(int money = 5000, Action<KeyValueStore>? seed = null, Type[]? order = null, int carId = CarId)
@@ -47,6 +48,7 @@ internal sealed class TuningRig
         Wallet = walletObject.AddComponent<T_Money>();
         Wallet.totalMoneyText = walletObject.CreateChild("Balance").AddComponent<Label>();
         CameraMove = F.Engine.CreateObject("Camera").AddComponent<CameraMove>();
+        _carId = carId;
         SpawnCar(carId, order);
     }
 
@@ -80,7 +82,7 @@ internal sealed class TuningRig
     public void Respawn(Type[]? order = null)
     {
         F.Engine.Destroy(Car);
-        SpawnCar(CarId, order);
+        SpawnCar(_carId, order);
     }
 
     private void SpawnCar(int carId, Type[]? order)
@@ -223,6 +225,7 @@ internal sealed class TuningRig
     {
         var o = parent.CreateChild(label);
         o.AddComponent<UIRect>();
+        o.AddComponent<Image>();
         var b = o.AddComponent<Button>();
         o.CreateChild("Label").AddComponent<Label>().Text = label;
         return b;

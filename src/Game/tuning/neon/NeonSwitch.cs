@@ -37,7 +37,12 @@ public sealed class NeonSwitch : Component
         EnsureKeys();
         if (carNeon is null) Log.Error($"NeonSwitch on '{Name}' (car {CarID}): no underglow renderer is set; the neon cannot show");
         else if (carNeon.Materials.Count == 0) Log.Error($"NeonSwitch on '{Name}' (car {CarID}): the underglow renderer has no material");
-        else carNeon.Materials[0] = carNeon.Materials[0].Clone();
+        else
+        {
+            carNeon.Materials[0] = carNeon.Materials[0].Clone();
+            // Blended after the opaque pass: an alpha of 0 must leave the ground as it is.
+            carNeon.Materials[0].Transparent = true;
+        }
         Decline();
     }
 
