@@ -46,8 +46,8 @@ public sealed partial class VehicleController : Component
         }
     }
 
-    /// <summary>Peak engine torque, N·m. Default 220.</summary>
-    public float PeakTorque { get; set; } = 220f;
+    /// <summary>Peak engine torque, N·m. Default 200.</summary>
+    public float PeakTorque { get; set; } = 200f;
 
     /// <summary>Engine speed of the peak torque, rpm. Default 4200.</summary>
     public float PeakTorqueRpm { get; set; } = 4200f;
