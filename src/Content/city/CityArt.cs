@@ -50,7 +50,7 @@ internal sealed class CityArt
     private CityArt(CityMap map)
     {
         var mb = new MeshBuilder();
-        StreetArt.Ground(mb);
+        StreetArt.Ground(mb, map.Blocks);
         Ground = Take(mb, "city-ground");
         StreetArt.Verge(mb);
         Verge = Take(mb, "city-verge");

@@ -9,7 +9,8 @@ namespace CamberCity.Content.City;
 internal static class CityPalette
 {
     public static readonly Color Asphalt = Color.FromHex("#3D3B3D");
-    public static readonly Color AsphaltLight = Color.FromHex("#4A4849");
+    public static readonly Color AsphaltLight = Color.FromHex("#4E4B4A");
+    public static readonly Color Yard = Color.FromHex("#8C857C");
     public static readonly Color Pavement = Color.FromHex("#C9C3B8");
     public static readonly Color PavementDark = Color.FromHex("#B3AC9F");
     public static readonly Color Kerb = Color.FromHex("#D8D4CC");

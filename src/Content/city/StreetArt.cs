@@ -18,11 +18,36 @@ internal static class StreetArt
 
     // --- ground ---
 
-    /// <summary>Asphalt over the whole grid (the blocks stand on it) and grass beyond the verge.</summary>
-    public static void Ground(MeshBuilder mb)
+    /// <summary>
+    /// The ground in pieces that never overlap: road strips and intersections in asphalt, under each
+    /// block its own lot surface (seen only where the block is open), and grass past the verge.
+    /// </summary>
+    public static void Ground(MeshBuilder mb, List<BlockPlan> blocks)
     {
-        float h = CityLayout.HalfExtent, b = CityLayout.BarrierDistance, far = 900f;
-        Flat(mb, -h, -h, h, h, 0f, CityPalette.Asphalt);
+        float h = CityLayout.HalfExtent, b = CityLayout.BarrierDistance, far = 900f, w = CityLayout.RoadWidth / 2f;
+        // East-west roads run the full width; north-south ones fill in between them.
+        for (int j = 0; j < CityLayout.Roads; j++)
+        {
+            float z = CityLayout.RoadCentre(j);
+            Flat(mb, -h, z - w, h, z + w, 0f, CityPalette.Asphalt);
+        }
+        for (int i = 0; i < CityLayout.Roads; i++)
+            for (int j = 0; j < CityLayout.Blocks; j++)
+            {
+                float x = CityLayout.RoadCentre(i);
+                Flat(mb, x - w, CityLayout.RoadCentre(j) + w, x + w, CityLayout.RoadCentre(j + 1) - w, 0f, CityPalette.Asphalt);
+            }
+        foreach (var block in blocks)
+        {
+            float half = CityLayout.BlockSize / 2f;
+            var lot = block.Kind switch
+            {
+                BlockKind.CarPark => CityPalette.AsphaltLight,
+                BlockKind.Stunt => CityPalette.Yard,
+                _ => CityPalette.Asphalt,
+            };
+            Flat(mb, block.Centre.X - half, block.Centre.Z - half, block.Centre.X + half, block.Centre.Z + half, 0f, lot);
+        }
         // Grass past the barrier, in four strips that do not overlap the city.
         Flat(mb, -far, -far, far, -b, 0f, CityPalette.GrassDark);
         Flat(mb, -far, b, far, far, 0f, CityPalette.GrassDark);
