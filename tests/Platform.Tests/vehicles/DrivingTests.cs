@@ -254,6 +254,28 @@ public class DrivingTests
     }
 
     [Fact]
+    public void Driving_through_a_zone_enters_once_and_leaves_once_and_the_zone_knows_it_is_a_car()
+    {
+        using var e = TestEngine.Create();
+        var car = TestCar.OnFlatGround(e);
+        var zone = PhysicsScene.Zone(e, new Vector3(0f, 1.5f, 30f), new Vector3(8f, 3f, 6f));
+        var journal = PhysicsScene.Listen(zone);
+        var seen = zone.AddComponent<CarSpotter>();
+
+        car.Throttle = 1f;
+        while (car.Body!.Transform.Position.Z < 60f) e.Step(Frame);
+
+        Assert.Equal(new[] { "zone:enter:car", "zone:exit:car" }, journal);
+        Assert.Same(car, seen.Car);
+    }
+
+    private sealed class CarSpotter : Component
+    {
+        public VehicleController? Car;
+        protected override void OnTriggerEnter(Collider other) => Car = VehicleKit.FindVehicle(other);
+    }
+
+    [Fact]
     public void A_parked_car_wakes_when_something_hits_it_and_settles_again()
     {
         using var e = TestEngine.Create();
