@@ -242,18 +242,20 @@ public static class CarCatalog
         r.Material = material;
     }
 
-    /// <summary>Small trigger boxes at the bumpers that the parking spots look for.</summary>
+    /// <summary>
+    /// Small boxes at the bumpers that the parking spots look for. They are solid rather than triggers (the
+    /// physics pairs a trigger only with a solid collider, and the spots are triggers), and they sit wholly
+    /// inside the body's box, so they change nothing the car bumps into.
+    /// </summary>
     private static void Markers(GameObject root, CarShape shape)
     {
         var s = shape.Spec;
-        foreach (var (name, tag, z) in new[] { ("FrontMarker", FrontMarkerTag, shape.ZMax - 0.12f), ("BackMarker", BackMarkerTag, shape.ZMin + 0.12f) })
+        foreach (var (name, tag, z) in new[] { ("FrontMarker", FrontMarkerTag, shape.ZMax - 0.17f), ("BackMarker", BackMarkerTag, shape.ZMin + 0.17f) })
         {
             var m = root.CreateChild(name);
             m.Tag = tag;
             m.Transform.LocalPosition = new Vector3(0, s.GroundClearance + 0.3f, z);
-            var box = m.AddComponent<BoxCollider>();
-            box.Size = new Vector3(0.5f, 0.3f, 0.2f);
-            box.IsTrigger = true;
+            m.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.3f, 0.2f);
         }
     }
 

@@ -69,8 +69,17 @@ public class CarTemplateTests
         var back = car.Find("BackMarker")!;
         Assert.Equal("Front", front.Tag);
         Assert.Equal("Back", back.Tag);
-        Assert.True(front.GetComponent<BoxCollider>()!.IsTrigger);
-        Assert.True(back.GetComponent<BoxCollider>()!.IsTrigger);
+        var hull = car.GetComponent<BoxCollider>()!;
+        foreach (var marker in new[] { front, back })
+        {
+            var box = marker.GetComponent<BoxCollider>()!;
+            // Solid, so trigger spots see it; inside the body's box, so it bumps into nothing the body would not.
+            Assert.False(box.IsTrigger);
+            var lo = marker.Transform.LocalPosition + box.Center - box.Size / 2;
+            var hi = marker.Transform.LocalPosition + box.Center + box.Size / 2;
+            Assert.True(Vector3.Min(lo, hull.Center - hull.Size / 2) == hull.Center - hull.Size / 2, $"{marker.Name} pokes out of the body below or behind");
+            Assert.True(Vector3.Max(hi, hull.Center + hull.Size / 2) == hull.Center + hull.Size / 2, $"{marker.Name} pokes out of the body above or ahead");
+        }
         Assert.True(front.Transform.LocalPosition.Z > CarCatalog.Shape(id).ZMax - 0.5f);
         Assert.True(back.Transform.LocalPosition.Z < CarCatalog.Shape(id).ZMin + 0.5f);
 
