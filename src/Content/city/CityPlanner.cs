@@ -272,10 +272,10 @@ internal static class CityPlanner
         block.Entrances[0] = true;
         block.Entrances[1] = true;
         block.Entrances[3] = true;
-        // The gap jump runs west to east through the middle: in from the west entrance with some 25 m
-        // to get up to speed, take off, clear the 7 m gap and land on the down slope. About 50 km/h does it.
-        block.Ramps.Add(new RampPlan("Jump.Takeoff", block.World(-6f, 0f), 90f, 8f, 5.5f, 1.4f));
-        block.Ramps.Add(new RampPlan("Jump.Landing", block.World(21f, 0f), 270f, 12f, 6.5f, 1.4f));
+        // The gap jump runs west to east through the middle: in from the west entrance with some 24 m
+        // to get up to speed, take off, clear the 6 m gap and land on the down slope. About 45 km/h does it.
+        block.Ramps.Add(new RampPlan("Jump.Takeoff", block.World(-8f, 0f), 90f, 8f, 5.5f, 1.4f));
+        block.Ramps.Add(new RampPlan("Jump.Landing", block.World(18f, 0f), 270f, 12f, 6.5f, 1.4f));
         block.Ramps.Add(new RampPlan("Ramp.Kicker", block.World(-6f, -19f), 90f, 4.5f, 4f, 0.7f));
         block.Ramps.Add(new RampPlan("Ramp.Big", block.World(-20f, 19f), 90f, 14f, 6f, 2.6f));
         // A slalom of cones and a row of barriers to skid around.

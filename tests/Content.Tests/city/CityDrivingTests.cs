@@ -34,6 +34,32 @@ public class CityDrivingTests
     }
 
     [Fact]
+    public void A_handbrake_turn_at_speed_on_the_ring_road_counts_as_drifting()
+    {
+        var (f, car, body) = Drive();
+        using var _ = f;
+        // The long straight along the south edge of the city, heading east.
+        var start = CityLayout.IntersectionCentre(0, 0) + new Vector3(15f, 0.4f, CityLayout.LaneWidth / 2f);
+        body.Transform.SetPositionAndRotation(start, CityMap.Default.GetSpot("Spawn").Rotation);
+        f.Engine.Step(0.02f);
+        car.Throttle = 1f;
+        f.Seconds(6);
+        Assert.True(car.SpeedKmh > 50f, $"only {car.SpeedKmh} km/h");
+        float drift = f.Store.GetFloat("0DriftKM");
+        car.Throttle = 0.3f;
+        car.Steer = 1f;
+        car.Handbrake = true;
+        bool drifted = false;
+        for (int i = 0; i < 90; i++)
+        {
+            f.Engine.Step(1f / 60f);
+            drifted |= car.IsDrifting;
+        }
+        Assert.True(drifted, "the car never drifted");
+        Assert.True(f.Store.GetFloat("0DriftKM") > drift, "the drift total did not grow");
+    }
+
+    [Fact]
     public void The_gap_jump_in_the_stunt_yard_carries_a_car_over_from_the_entrance_and_counts_as_airborne()
     {
         var (f, car, body) = Drive();
