@@ -1,0 +1,124 @@
+using System.Numerics;
+using CamberCity.Content.Cars;
+using CamberCity.Content.Scenes;
+using CamberCity.Content.Tuning;
+using CamberCity.Game.Core;
+using CamberCity.Game.Garage;
+using CamberCity.Game.Tuning;
+using CamberCity.Platform.Diagnostics;
+using CamberCity.Platform.Input;
+using CamberCity.Platform.Objects;
+using CamberCity.Platform.Storage;
+using CamberCity.Platform.UI;
+
+namespace CamberCity.Content.Tests.Tuning;
+
+/// <summary>
+/// The whole game headless, with the car templates carrying their tuning switches and the garage carrying
+/// its six shops, as the two entry points are meant to be called from the car builder and the garage builder.
+/// Where those builders already make the calls, nothing is added twice.
+/// </summary>
+internal sealed class TunedGame : IDisposable
+{
+    public const float Frame = 1f / 60f;
+
+    public TunedGame(KeyValueStore? store = null)
+    {
+        Store = store ?? new KeyValueStore();
+        Log = new Log(console: false);
+        Engine = new Engine(Store, Log);
+        GameContent.Install(Engine);
+        for (int id = 0; id < CarCatalog.CarCount; id++)
+        {
+            int carId = id;
+            Engine.Templates.Register(CarCatalog.TemplateName(id), root =>
+            {
+                CarCatalog.Build(root, carId);
+                if (root.GetComponent<BodyColorSwitch>() is null)
+                    TuningSwitches.Attach(root, carId, root.GetComponent<CarTuningSlots>()!);
+            });
+        }
+        Engine.Scenes.Register(GameContent.GarageScene, scene =>
+        {
+            GarageSceneBuilder.Build(scene);
+            if (Find<BodyColorshop>(scene) is not null) return;
+            var panel = FindObject(scene, "TuningPanel")!;
+            var camera = Find<CameraMove>(scene);
+            TuningShops.Build(panel, Find<T_Money>(scene)!, camera, FindObject(scene, "CamTarget")?.Transform);
+        });
+    }
+
+    public Engine Engine { get; }
+    public KeyValueStore Store { get; }
+    public Log Log { get; }
+
+    public void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) Engine.Step(Frame);
+    }
+
+    public void OpenGarage()
+    {
+        Engine.Scenes.LoadScene(GameContent.GarageScene);
+        Frames(6);
+    }
+
+    public void Click(string label)
+    {
+        var button = Engine.Ui.FindButton(label) ?? throw new InvalidOperationException($"no visible button \"{label}\"");
+        Assert.True(button.Click(), $"\"{label}\" did not take the click");
+        Frames(2);
+    }
+
+    /// <summary>The one car in the garage's tuning view (or wherever the single player car is).</summary>
+    public GameObject Car => Engine.FindObjectOfType<BodyColorSwitch>()?.GameObject ?? throw new InvalidOperationException("no car on display");
+
+    public T Shop<T>() where T : TuningShop => Find<T>(Engine.ActiveScene) ?? throw new InvalidOperationException("no " + typeof(T).Name);
+
+    /// <summary>Drags with the mouse from one canvas point to another over a few frames, as a player would.</summary>
+    public void Drag(Vector2 from, Vector2 to, int frames = 6)
+    {
+        var input = Engine.Input;
+        input.SetPointerPosition(from * Engine.Ui.Scale);
+        Frames(1);
+        input.SetPointerButton(PointerButton.Left, true);
+        Frames(1);
+        for (int i = 1; i <= frames; i++)
+        {
+            input.SetPointerPosition(Vector2.Lerp(from, to, i / (float)frames) * Engine.Ui.Scale);
+            Frames(1);
+        }
+        input.SetPointerButton(PointerButton.Left, false);
+        Frames(2);
+    }
+
+    public static T? Find<T>(Scene scene) where T : class
+    {
+        var list = new List<T>();
+        foreach (var root in scene.Roots) root.GetComponentsInChildren(list, includeInactive: true);
+        return list.Count > 0 ? list[0] : null;
+    }
+
+    public static GameObject? FindObject(Scene scene, string name)
+    {
+        foreach (var root in scene.Roots)
+        {
+            var found = FindObject(root, name);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    private static GameObject? FindObject(GameObject o, string name)
+    {
+        if (o.Name == name) return o;
+        foreach (var c in o.Children)
+        {
+            var found = FindObject(c, name);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public void Dispose() => Engine.Dispose();
+}
