@@ -127,9 +127,12 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// A trigger against anything on another body, a trigger against a trigger included (a car's bumper sensor
+    /// in a parking spot), as long as one of the two can move.
+    /// </summary>
     private void TestTrigger(RigidBodyShape sa, Collider ca, RigidBodyShape sb, Collider cb)
     {
-        if (ca.IsTrigger && cb.IsTrigger) return;
         var ba = sa.RigidBody;
         var bb = sb.RigidBody;
         if (ba.MotionType == MotionType.Static && bb.MotionType == MotionType.Static) return;

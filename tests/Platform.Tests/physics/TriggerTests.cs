@@ -54,6 +54,33 @@ public class TriggerTests
     }
 
     [Fact]
+    public void A_sensor_trigger_on_a_moving_body_meets_a_static_trigger_but_two_static_triggers_never_meet()
+    {
+        using var e = TestEngine.Create();
+        var spot = PhysicsScene.Zone(e, new Vector3(0f, 5f, 0f), new Vector3(4f, 2f, 4f), "spot");
+        PhysicsScene.Zone(e, new Vector3(0f, 5f, 1f), new Vector3(4f, 2f, 4f), "overlapping zone");
+        var journal = PhysicsScene.Listen(spot);
+        var car = e.Instantiate("car", b =>
+        {
+            b.AddComponent<BoxCollider>();
+            b.AddComponent<Rigidbody>();
+            var sensor = b.CreateChild("sensor");
+            sensor.Transform.LocalPosition = new Vector3(0f, 0f, 1f);
+            var box = sensor.AddComponent<BoxCollider>();
+            box.Size = new Vector3(0.5f);
+            box.IsTrigger = true;
+        }, new Vector3(0f, 9f, 0f), Quaternion.Identity);
+        PhysicsScene.Listen(car.Find("sensor")!, journal);
+
+        e.Seconds(2f);
+
+        Assert.Equal(1, journal.Count(j => j == "spot:enter:sensor"));
+        Assert.Equal(1, journal.Count(j => j == "sensor:enter:spot"));
+        Assert.Equal(1, journal.Count(j => j == "spot:exit:sensor"));
+        Assert.DoesNotContain(journal, j => j.StartsWith("spot:", StringComparison.Ordinal) && j.EndsWith("overlapping zone", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_car_parked_and_asleep_in_a_zone_stays_inside_until_it_moves_out()
     {
         using var e = TestEngine.Create();
