@@ -128,6 +128,8 @@ public sealed class Engine : IDisposable
                 Time.InFixedStep = false;
                 Time.AdvanceFixed();
             }
+            // Drawn poses are settled before anything that follows a body (cameras in late update) reads them.
+            Physics.UpdateInterpolation(Time.FixedAccumulator / Clock.FixedStep);
 
             Lifecycle.RunStarts();
             Ui.Process();
@@ -136,7 +138,6 @@ public sealed class Engine : IDisposable
             Delays.CompleteDue();
             _mainThread.RunPending();
             Lifecycle.RunLateUpdates();
-            Physics.UpdateInterpolation(Time.FixedAccumulator / Clock.FixedStep);
             Draw?.Invoke();
             Routines.RunEndOfFrame();
             Input.EndFrame();

@@ -12,6 +12,8 @@ public sealed partial class PhysicsWorld
     {
         if (_disposed || !(dt > 0f)) return;
         Flush();
+        // With nothing that can move, a world step finds nothing new: skip its fixed cost (menus, boot).
+        if (_bodies.Count == 0 && _movers.Count == 0) return;
         SyncFromTransforms();
         BeginKinematicMoves(dt);
 
