@@ -40,7 +40,6 @@ internal sealed class CityArt
     public List<BlockArt> Blocks { get; } = new();
     public Mesh Ground { get; }
     public Mesh Verge { get; }
-    public Mesh Markings { get; }
     public Mesh Skyline { get; }
     public Mesh Cone { get; }
     public Mesh StatueFigure { get; }
@@ -54,9 +53,6 @@ internal sealed class CityArt
         Ground = Take(mb, "city-ground");
         StreetArt.Verge(mb);
         Verge = Take(mb, "city-verge");
-        StreetArt.RoadMarkings(mb);
-        foreach (var block in map.Blocks) StreetArt.BayMarkings(mb, block);
-        Markings = Take(mb, "city-markings");
         StreetArt.Skyline(mb);
         Skyline = Take(mb, "city-skyline");
         PropArt.Cone(mb);
@@ -108,6 +104,8 @@ internal sealed class CityArt
                     new Vector3(x1 - x0, CityLayout.KerbHeight, z1 - z0)));
 
         Surfaces(block, solid);
+        StreetArt.RoadMarkings(solid, block.Column, block.Row);
+        StreetArt.BayMarkings(solid, block);
 
         foreach (var b in block.Buildings)
         {

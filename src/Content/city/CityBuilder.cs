@@ -14,8 +14,10 @@ namespace CamberCity.Content.City;
 public static class CityBuilder
 {
     /// <summary>Small things are drawn only this close (beyond it the fog has mostly eaten them anyway).</summary>
-    public const float DetailDistance = 130f;
-    public const float RoofDistance = 170f;
+    public const float DetailDistance = 115f;
+    public const float RoofDistance = 150f;
+    /// <summary>Unlit windows read as texture on a wall nearby; far off the fog has made them wall colour.</summary>
+    public const float DarkWindowDistance = 240f;
 
     public sealed class Result
     {
@@ -35,7 +37,6 @@ public static class CityBuilder
         groundBox.Center = new Vector3(0, -0.5f, 0);
         groundBox.Size = new Vector3(1800f, 1f, 1800f);
         ground.Layer = CityLayers.World;
-        Renderer(root.CreateChild("Markings"), art.Markings, materials.Opaque, shadows: false);
         var verge = root.CreateChild("Verge");
         Renderer(verge, art.Verge, materials.Opaque);
         Colliders(verge, art.EdgeColliders);
@@ -54,7 +55,8 @@ public static class CityBuilder
             var roofs = Renderer(block, "Roofs", b.Roofs, materials.Opaque);
             if (roofs is not null) roofs.DrawDistance = RoofDistance;
             Renderer(block, "WindowsLit", b.WindowsLit, materials.Lit, shadows: false);
-            Renderer(block, "WindowsDark", b.WindowsDark, materials.Dark, shadows: false);
+            var dark = Renderer(block, "WindowsDark", b.WindowsDark, materials.Dark, shadows: false);
+            if (dark is not null) dark.DrawDistance = DarkWindowDistance;
             Renderer(block, "Glow", b.Glow, materials.Glow, shadows: false);
             Renderer(block, "Water", b.Water, materials.Water, shadows: false);
             Colliders(block.CreateChild("Colliders"), b.Colliders);

@@ -14,7 +14,7 @@ internal static class StreetArt
     private const float KerbWidth = 0.3f;
     private const float KerbTop = CityLayout.KerbHeight + 0.01f;
     private const float BandLength = 1f;
-    private const int Bands = 6;
+    private const int Bands = 5;
 
     // --- ground ---
 
@@ -208,17 +208,22 @@ internal static class StreetArt
 
     // --- paint ---
 
-    /// <summary>Lane lines, edge lines, zebra crossings and stop lines of every road between two intersections.</summary>
-    public static void RoadMarkings(MeshBuilder mb)
+    /// <summary>
+    /// The paint of the roads a block looks after: the one along its south side and the one along its
+    /// west side, and on the north and east edge of the grid also the outer ones. Every road between two
+    /// intersections is thus painted once, with the block it is drawn and culled with.
+    /// </summary>
+    public static void RoadMarkings(MeshBuilder mb, int column, int row)
     {
-        for (int road = 0; road < CityLayout.Roads; road++)
-            for (int seg = 0; seg < CityLayout.Blocks; seg++)
-            {
-                Segment(mb, CityLayout.IntersectionCentre(seg, road), CityLayout.IntersectionCentre(seg + 1, road));
-                Segment(mb, CityLayout.IntersectionCentre(road, seg), CityLayout.IntersectionCentre(road, seg + 1));
-            }
+        Segment(mb, CityLayout.IntersectionCentre(column, row), CityLayout.IntersectionCentre(column + 1, row));
+        Segment(mb, CityLayout.IntersectionCentre(column, row), CityLayout.IntersectionCentre(column, row + 1));
+        if (row == CityLayout.Blocks - 1)
+            Segment(mb, CityLayout.IntersectionCentre(column, row + 1), CityLayout.IntersectionCentre(column + 1, row + 1));
+        if (column == CityLayout.Blocks - 1)
+            Segment(mb, CityLayout.IntersectionCentre(column + 1, row), CityLayout.IntersectionCentre(column + 1, row + 1));
     }
 
+    /// <summary>Lane lines, edge lines, zebra crossings and stop lines of one road between two intersections.</summary>
     private static void Segment(MeshBuilder mb, Vector3 a, Vector3 b)
     {
         float mouth = CityLayout.RoadWidth / 2f;
@@ -239,10 +244,10 @@ internal static class StreetArt
         Stripe(mb, start, end, 0.12f, mouth - 0.45f, right, white);
         Stripe(mb, start, end, 0.12f, -(mouth - 0.45f), right, white);
         // Zebra crossings at both ends, and a stop line before each, on the lane that arrives there.
-        for (float o = -mouth + 0.75f; o <= mouth - 0.7f; o += 1f)
+        for (float o = -mouth + 0.9f; o <= mouth - 0.85f; o += 1.37f)
         {
-            Stripe(mb, start, start + dir * cross, 0.5f, o, right, white);
-            Stripe(mb, end - dir * cross, end, 0.5f, o, right, white);
+            Stripe(mb, start, start + dir * cross, 0.6f, o, right, white);
+            Stripe(mb, end - dir * cross, end, 0.6f, o, right, white);
         }
         var stopIn = end - dir * (cross + 0.5f);
         Bar(mb, stopIn, dir, right, 0.35f, 0.2f, mouth - 0.6f, white);

@@ -87,15 +87,15 @@ internal static class TrafficArt
                 Screen(mb, new(half - 0.5f, 1.6f), new(half - 1.1f, 1.95f), hw + 0.05f);
                 break;
         }
-        // Bumpers, lights, wheels.
-        mb.AddBox(new Vector3(0, 0.4f, half + 0.03f), new Vector3(hw * 2f, 0.18f, 0.1f), Trim);
-        mb.AddBox(new Vector3(0, 0.4f, -half - 0.03f), new Vector3(hw * 2f, 0.18f, 0.1f), Trim);
+        // Bumpers, lights, wheels; a car of the traffic is seen from afar, so every triangle counts.
+        mb.AddBox(new Vector3(0, 0.4f, half + 0.03f), new Vector3(hw * 2f, 0.18f, 0.1f), Trim, bottom: false);
+        mb.AddBox(new Vector3(0, 0.4f, -half - 0.03f), new Vector3(hw * 2f, 0.18f, 0.1f), Trim, bottom: false);
         foreach (float x in new[] { -0.62f, 0.62f })
-            mb.AddBox(new Vector3(x, shape == Shape.Van ? 0.75f : 0.62f, half + 0.02f), new Vector3(0.38f, 0.13f, 0.05f), Headlight);
+            BuildingArt.Pane(mb, new Vector3(x, shape == Shape.Van ? 0.68f : 0.56f, half + 0.085f), Vector3.UnitX, Vector3.UnitZ, 0.38f, 0.13f, Headlight);
         float axle = half - (shape == Shape.Van ? 0.85f : 0.8f);
         foreach (float z in new[] { -axle, axle })
             foreach (float x in new[] { -0.8f, 0.8f })
-                mb.AddCylinderX(new Vector3(x, 0.33f, z), 0.33f, 0.24f, 10, Tyre, Hub);
+                Wheel(mb, new Vector3(x, 0.33f, z), MathF.Sign(x));
         return mb.Build($"traffic-{shape}-{paint}");
     }
 
@@ -138,6 +138,28 @@ internal static class TrafficArt
     }
 
     private static Vector3 Cap(Vector2 p, float side, float hw) => new(side * hw, p.Y, p.X);
+
+    /// <summary>An eight-sided tyre with its hub cap on the outer side only (the inner one is never seen).</summary>
+    private static void Wheel(MeshBuilder mb, Vector3 c, float outward)
+    {
+        const int segments = 8;
+        const float radius = 0.33f, halfWidth = 0.12f;
+        var n = new Vector3(outward, 0, 0);
+        var hub = mb.AddVertex(c + n * halfWidth, n, Vector2.Zero, Hub);
+        for (int i = 0; i < segments; i++)
+        {
+            float a0 = i * MathF.Tau / segments, a1 = (i + 1) * MathF.Tau / segments;
+            var d0 = new Vector3(0, MathF.Cos(a0), MathF.Sin(a0));
+            var d1 = new Vector3(0, MathF.Cos(a1), MathF.Sin(a1));
+            var o0 = c + d0 * radius + n * halfWidth;
+            var o1 = c + d1 * radius + n * halfWidth;
+            StreetArt.AddFacing(mb, o0 - n * (2 * halfWidth), o1 - n * (2 * halfWidth), o1, o0, (d0 + d1) / 2f, Tyre);
+            int v0 = mb.AddVertex(o0, n, Vector2.Zero, Hub);
+            int v1 = mb.AddVertex(o1, n, Vector2.Zero, Hub);
+            if (Vector3.Dot(Vector3.Cross(o0 - (c + n * halfWidth), o1 - (c + n * halfWidth)), n) >= 0) mb.AddTriangle(hub, v0, v1);
+            else mb.AddTriangle(hub, v1, v0);
+        }
+    }
 
     /// <summary>A dark screen over a sloped face of the cabin, from edge p to edge q (z, y), a little inside the flanks.</summary>
     private static void Screen(MeshBuilder mb, Vector2 p, Vector2 q, float halfWidth)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CamberCity.Content.City;
+using CamberCity.Content.Missions;
 using CamberCity.Game.Core;
 using CamberCity.Game.Driving;
 using CamberCity.Game.Driving.Traffic;
@@ -30,14 +31,14 @@ public sealed class CityContext
 
 /// <summary>
 /// The city: the streets at golden hour, the player's car at the spawn point with its distance counter
-/// and dashboard, the chase camera, the traffic, the way back to the garage, and a "Missions" object
-/// for the missions to fill.
+/// and dashboard, the chase camera, the traffic, the way back to the garage, and the missions under
+/// their own "Missions" object.
 /// </summary>
 public static class CitySceneBuilder
 {
     public static void Build(Scene scene) => Build(scene, null);
 
-    /// <param name="extras">Runs last, with everything in place, to add mission zones and the like.</param>
+    /// <param name="extras">Runs last, with everything in place (missions included), to add more.</param>
     public static void Build(Scene scene, Action<CityContext>? extras)
     {
         var map = CityMap.Default;
@@ -86,7 +87,7 @@ public static class CitySceneBuilder
         Speedometer(canvas, dashboard);
         RideStats(canvas);
 
-        extras?.Invoke(new CityContext
+        var context = new CityContext
         {
             Scene = scene,
             Map = map,
@@ -100,7 +101,9 @@ public static class CitySceneBuilder
             Canvas = canvas,
             Wallet = wallet,
             Loader = loader,
-        });
+        };
+        MissionSetup.Build(context);
+        extras?.Invoke(context);
     }
 
     /// <summary>Late afternoon: one warm sun low in the south-west, a deep blue sky fading to a glowing horizon.</summary>

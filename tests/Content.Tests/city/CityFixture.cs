@@ -40,3 +40,13 @@ internal sealed class CityFixture : IDisposable
 
     public void Dispose() => Engine.Dispose();
 }
+
+internal static class GameObjectExtensions
+{
+    public static List<T> GetComponentsInChildrenList<T>(this GameObject o) where T : class
+    {
+        var list = new List<T>();
+        o.GetComponentsInChildren(list, includeInactive: true);
+        return list;
+    }
+}

@@ -44,9 +44,10 @@ public class CitySceneTests
     public void Every_solid_thing_has_a_collider_and_static_colliders_stay_coarse()
     {
         using var f = new CityFixture();
-        var colliders = f.Engine.FindObjectsOfType<Collider>();
-        var statics = colliders.Where(c => c.GetComponentInParent<Rigidbody>() is null).ToList();
-        Assert.InRange(statics.Count, 100, 520);
+        // The city's own solid statics (mission zones are triggers and belong to the missions).
+        var colliders = f.Find("City").GetComponentsInChildrenList<Collider>();
+        var statics = colliders.Where(c => !c.IsTrigger && c.GetComponentInParent<Rigidbody>() is null).ToList();
+        Assert.InRange(statics.Count, 100, 500);
         var map = CityMap.Default;
         var boxes = statics.OfType<BoxCollider>().ToList();
         foreach (var b in map.Buildings)
@@ -89,7 +90,11 @@ public class CitySceneTests
     {
         using var f = new CityFixture(traffic: true);
         var renderers = f.Engine.FindObjectsOfType<MeshRenderer>().Where(r => r.IsActiveAndEnabled && r.Mesh is not null).ToList();
-        Assert.InRange(renderers.Count, 50, 300);
+        // The streets and the traffic; the player's car and the missions' zones and props come on top.
+        var missions = f.Find("Missions");
+        var player = f.Find("SpawnPoint").GetComponent<VehicleSpawnCity>()!.SpawnedCar!;
+        var city = renderers.Where(r => !IsUnder(r.GameObject, missions) && !IsUnder(r.GameObject, player)).ToList();
+        Assert.InRange(city.Count, 50, 250);
         var map = CityMap.Default;
         // Look from behind the car at a few places and in every direction.
         int worst = 0;
@@ -98,9 +103,17 @@ public class CitySceneTests
             {
                 var fwd = new Vector3(MathF.Sin(k * MathF.PI / 4f), 0, MathF.Cos(k * MathF.PI / 4f));
                 var eye = place + new Vector3(0, 2.2f, 0) - fwd * 8f;
-                worst = Math.Max(worst, VisibleTriangles(renderers, eye, Vector3.Normalize(place + new Vector3(0, 1f, 0) - eye), 70f, 16f / 9f, 600f));
+                worst = Math.Max(worst, VisibleTriangles(city, eye, Vector3.Normalize(place + new Vector3(0, 1f, 0) - eye), 70f, 16f / 9f, 500f));
             }
-        Assert.InRange(worst, 5000, 50000);
+        // The city's share of the ~50,000 a frame may show, with room left for the player's car and the missions.
+        Assert.InRange(worst, 5000, 36000);
+    }
+
+    private static bool IsUnder(GameObject o, GameObject root)
+    {
+        for (var p = o; p is not null; p = p.Parent)
+            if (p == root) return true;
+        return false;
     }
 
     /// <summary>Triangles of the renderers whose bounds touch the view (as the renderer culls: spheres against the frustum, draw distances).</summary>
