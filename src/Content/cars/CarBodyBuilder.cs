@@ -78,6 +78,15 @@ public static class CarBodyBuilder
 
     private static Vector3 To3(Vector2 zyNormal) => new(0f, zyNormal.Y, zyNormal.X);
 
+    /// <summary>Paint a shade darker toward the sills, as a car's flanks are when the floor under them is dark.</summary>
+    private static Color Shade(CarShape sh, Color c, float y)
+    {
+        if (c != PaintWhite) return c;
+        float t = Math.Clamp((y - sh.Spec.GroundClearance) / MathF.Max(0.1f, 0.55f * (sh.CabinBaseY - sh.Spec.GroundClearance)), 0f, 1f);
+        float k = 0.8f + 0.2f * t * t * (3f - 2f * t);
+        return new Color(k, k, k);
+    }
+
     private static Vector2 CapUv(CarShape sh, Vector2 p) => new((p.X - sh.ZMin) / sh.Length, 0.1f + 0.3f * p.Y / sh.YMax);
 
     private static Vector2 BandUv(CarShape sh, float x, Vector2 p) =>
@@ -110,28 +119,56 @@ public static class CarBodyBuilder
             floor[i] = i < sh.TopLine.Count - 1 && a.X < s.CabinFront && c.X > s.CabinRear && a.X > s.CabinRear && c.X < s.CabinFront;
         }
 
-        // Across the car: strips so the pinch in plan reads as a curve, and the cabin floor can be dark.
+        // Fenders: a point of the top line is raised toward the sides by its lift; the slope this makes
+        // across the car tilts its normal, and so does the lift's change along the car.
+        var lift = sh.Lift;
+        var liftSlope = new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            if (lift[i] <= 0f) continue;
+            var before = poly[(i - 1 + n) % n];
+            var after = poly[(i + 1) % n];
+            float dz = after.X - before.X;
+            liftSlope[i] = MathF.Abs(dz) < 1e-5f ? 0f : (lift[(i + 1) % n] - lift[(i - 1 + n) % n]) / dz;
+        }
+        Vector3 Point(int i, float x, Vector2 p) => Pinch(s, x, p.Y + lift[i] * sh.LiftWeight(MathF.Abs(x), out _), p.X);
+        Vector3 Normal(int i, float x, Vector3 n0, float z)
+        {
+            if (lift[i] > 0f && n0.Y > 0f)
+            {
+                float w = sh.LiftWeight(MathF.Abs(x), out float dw);
+                n0 = Vector3.Normalize(n0 - new Vector3(MathF.Sign(x) * lift[i] * dw, 0f, w * liftSlope[i]) * n0.Y);
+            }
+            return PinchNormal(s, n0, x, z);
+        }
+        float Y(int i, float x, Vector2 p) => p.Y + lift[i] * sh.LiftWeight(MathF.Abs(x), out _);
+
+        // Across the car: strips so the pinch in plan and the fenders read as curves, and the cabin floor can be dark.
         float hwC = hw - s.Shoulder;
-        float[] xs = [-(hw - b), -hwC, -hwC * 0.5f, 0f, hwC * 0.5f, hwC, hw - b];
+        var xs = Breakpoints(0f, hwC * 0.5f, hwC, sh.FenderInner, (sh.FenderInner + sh.FenderOuter) / 2f, sh.FenderOuter, hw - b);
         for (int i = 0; i < n; i++)
         {
             int j = (i + 1) % n;
             var pa = poly[i];
             var pb = poly[j];
-            for (int k = 0; k < xs.Length - 1; k++)
+            for (int k = 0; k < xs.Count - 1; k++)
             {
-                var color = floor[i] && k >= 1 && k <= 4 ? CabinDark : edgeColor[i];
                 float x0 = xs[k], x1 = xs[k + 1];
+                var color = floor[i] && MathF.Abs((x0 + x1) / 2f) < hwC ? CabinDark : edgeColor[i];
                 MeshKit.Quad(mb,
-                    Pinch(s, x0, pa.Y, pa.X), Pinch(s, x1, pa.Y, pa.X), Pinch(s, x1, pb.Y, pb.X), Pinch(s, x0, pb.Y, pb.X),
-                    PinchNormal(s, To3(nOut[i]), x0, pa.X), PinchNormal(s, To3(nOut[i]), x1, pa.X),
-                    PinchNormal(s, To3(nIn[j]), x1, pb.X), PinchNormal(s, To3(nIn[j]), x0, pb.X),
-                    color, BandUv(sh, x0, pa), BandUv(sh, x1, pa), BandUv(sh, x1, pb), BandUv(sh, x0, pb),
+                    Point(i, x0, pa), Point(i, x1, pa), Point(j, x1, pb), Point(j, x0, pb),
+                    Normal(i, x0, To3(nOut[i]), pa.X), Normal(i, x1, To3(nOut[i]), pa.X),
+                    Normal(j, x1, To3(nIn[j]), pb.X), Normal(j, x0, To3(nIn[j]), pb.X),
+                    Shade(sh, color, Y(i, x0, pa)), Shade(sh, color, Y(i, x1, pa)), Shade(sh, color, Y(j, x1, pb)), Shade(sh, color, Y(j, x0, pb)),
+                    BandUv(sh, x0, pa), BandUv(sh, x1, pa), BandUv(sh, x1, pb), BandUv(sh, x0, pb),
                     PinchNormal(s, To3(edgeN[i]), (x0 + x1) / 2, (pa.X + pb.X) / 2));
             }
         }
 
-        var capTris = Poly2.Triangulate(inset);
+        // The flat sides follow the raised outline; the inset keeps its points in step with the profile's.
+        var sideInset = new List<Vector2>(inset.Count);
+        for (int i = 0; i < inset.Count; i++) sideInset.Add(new Vector2(inset[i].X, inset[i].Y + lift[i]));
+        var capTris = Poly2.Triangulate(sideInset);
         foreach (float side in new[] { 1f, -1f })
         {
             var sideN = new Vector3(side, 0, 0);
@@ -142,25 +179,29 @@ public static class CarBodyBuilder
                 float xa = side * hw, xb = side * (hw - b);
                 var na = To3(nOut[i]);
                 var nb = To3(nIn[j]);
+                var ai = sideInset[i];
+                var aj = sideInset[j];
+                var bi = new Vector2(poly[i].X, Y(i, xb, poly[i]));
+                var bj = new Vector2(poly[j].X, Y(j, xb, poly[j]));
                 MeshKit.Quad(mb,
-                    Pinch(s, xa, inset[i].Y, inset[i].X), Pinch(s, xa, inset[j].Y, inset[j].X),
-                    Pinch(s, xb, poly[j].Y, poly[j].X), Pinch(s, xb, poly[i].Y, poly[i].X),
-                    PinchNormal(s, Vector3.Normalize(sideN + 0.45f * na), xa, inset[i].X),
-                    PinchNormal(s, Vector3.Normalize(sideN + 0.45f * nb), xa, inset[j].X),
-                    PinchNormal(s, Vector3.Normalize(0.35f * sideN + nb), xb, poly[j].X),
-                    PinchNormal(s, Vector3.Normalize(0.35f * sideN + na), xb, poly[i].X),
-                    edgeColor[i], CapUv(sh, inset[i]), CapUv(sh, inset[j]), CapUv(sh, poly[j]), CapUv(sh, poly[i]),
+                    Pinch(s, xa, ai.Y, ai.X), Pinch(s, xa, aj.Y, aj.X), Pinch(s, xb, bj.Y, bj.X), Pinch(s, xb, bi.Y, bi.X),
+                    PinchNormal(s, Vector3.Normalize(sideN + 0.45f * na), xa, ai.X),
+                    PinchNormal(s, Vector3.Normalize(sideN + 0.45f * nb), xa, aj.X),
+                    PinchNormal(s, Vector3.Normalize(0.35f * sideN + nb), xb, bj.X),
+                    PinchNormal(s, Vector3.Normalize(0.35f * sideN + na), xb, bi.X),
+                    Shade(sh, edgeColor[i], ai.Y), Shade(sh, edgeColor[i], aj.Y), Shade(sh, edgeColor[i], bj.Y), Shade(sh, edgeColor[i], bi.Y),
+                    CapUv(sh, ai), CapUv(sh, aj), CapUv(sh, bj), CapUv(sh, bi),
                     PinchNormal(s, Vector3.Normalize(sideN + To3(edgeN[i])), xa, (poly[i].X + poly[j].X) / 2));
             }
 
             // The flat side.
             int first = mb.VertexCount;
-            var pos = new Vector3[inset.Count];
-            for (int i = 0; i < inset.Count; i++)
+            var pos = new Vector3[sideInset.Count];
+            for (int i = 0; i < sideInset.Count; i++)
             {
-                var p = inset[i];
+                var p = sideInset[i];
                 pos[i] = Pinch(s, side * hw, p.Y, p.X);
-                mb.AddVertex(pos[i], PinchNormal(s, sideN, side * hw, p.X), CapUv(sh, p), PaintWhite);
+                mb.AddVertex(pos[i], PinchNormal(s, sideN, side * hw, p.X), CapUv(sh, p), Shade(sh, PaintWhite, p.Y));
             }
             for (int t = 0; t < capTris.Count; t += 3)
             {
@@ -168,6 +209,24 @@ public static class CarBodyBuilder
                 MeshKit.Tri(mb, first + a, first + c, first + d, pos[a], pos[c], pos[d], sideN);
             }
         }
+    }
+
+    /// <summary>Strip edges across the car: the given half-widths mirrored, sorted, without near-duplicates.</summary>
+    private static List<float> Breakpoints(params float[] halfWidths)
+    {
+        float outer = halfWidths.Max();
+        var list = new List<float>();
+        foreach (float h in halfWidths)
+        {
+            float v = Math.Clamp(h, 0f, outer);
+            list.Add(v);
+            list.Add(-v);
+        }
+        list.Sort();
+        var result = new List<float>();
+        foreach (float v in list)
+            if (result.Count == 0 || v - result[^1] > 0.01f) result.Add(v);
+        return result;
     }
 
     /// <summary>

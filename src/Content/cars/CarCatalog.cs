@@ -1,4 +1,5 @@
 using System.Numerics;
+using CamberCity.Content.Tuning;
 using CamberCity.Game.Garage;
 using CamberCity.Platform.Objects;
 using CamberCity.Platform.Physics;
@@ -119,6 +120,8 @@ public static class CarCatalog
         Ground(root, shape, slots);
         Wheels(root, spec, slots);
         Markers(root, shape);
+        // Last, with every part in place: the switches put the car's bought look on as it wakes.
+        TuningSwitches.Attach(root, id, slots);
     }
 
     /// <summary>How the car drives: every figure that makes the garage's bars and the city's handling differ.</summary>

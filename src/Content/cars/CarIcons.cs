@@ -54,7 +54,7 @@ public static class CarIcons
             for (int sy = 0; sy < Samples; sy++)
             {
                 float y = (ground - (py + (sy + 0.5f) / Samples)) / scale;
-                Crossings(shape.Profile, y, rows[0]);
+                Crossings(shape.SideProfile, y, rows[0]);
                 Crossings(shape.Cabin, y, rows[1]);
                 Crossings(sealLine, y, rows[2]);
                 Crossings(glassLine, y, rows[3]);

@@ -110,7 +110,7 @@ internal static class CarParts
         {
             var g = FaceAt(sh, s.HeadY, rear: false);
             OnFace(trim, g, 0f, s.HeadY, hw, 0.11f, 0.002f, TrimBlack());
-            OnFace(chrome, g, 0f, s.HeadY, hw + 0.015f, 0.125f, 0.001f, Color.White);
+            OnFace(chrome, g, 0f, s.HeadY, hw + 0.015f, 0.125f, 0.001f, new Color(0.82f, 0.83f, 0.86f));
         }
         else if (inner > 0.12f)
         {
@@ -174,7 +174,7 @@ internal static class CarParts
         foreach (float x in pipes)
         {
             var c = new Vector3(x, ey, exhaustFace.Z - 0.03f);
-            MeshKit.Cylinder(chrome, c, Vector3.UnitZ, 0.045f, 0.16f, 12, Color.White, new Color(0.08f, 0.08f, 0.08f));
+            MeshKit.Cylinder(chrome, c, Vector3.UnitZ, 0.045f, 0.16f, 12, new Color(0.82f, 0.83f, 0.86f), new Color(0.08f, 0.08f, 0.08f));
         }
     }
 
@@ -191,14 +191,14 @@ internal static class CarParts
         float depth = chunky ? 0.16f : 0.07f;
         var centre = new Vector3(0, y, face.Z + dir * (depth / 2f - (chunky ? 0.03f : 0.02f)));
         var target = s.ChromeBumpers ? chrome : trim;
-        MeshKit.Box(target, centre, new Vector3(2 * hw, h, depth), s.ChromeBumpers ? Color.White : TrimBlack());
+        MeshKit.Box(target, centre, new Vector3(2 * hw, h, depth), s.ChromeBumpers ? new Color(0.82f, 0.83f, 0.86f) : TrimBlack());
     }
 
     private static void Sides(CarShape sh, MeshBuilder body, MeshBuilder trim)
     {
         var s = sh.Spec;
         float hw = s.HalfWidth;
-        var inset = Poly2.Inset(sh.Profile, s.Bevel);
+        var inset = Poly2.Inset(sh.SideProfile, s.Bevel);
         float a = sh.ArchRadius;
         float frontArchRear = s.FrontAxle - a, rearArchFront = s.RearAxle + a;
 
@@ -231,14 +231,15 @@ internal static class CarParts
                 MeshKit.Box(trim, new Vector3(side * (hw + 0.006f), top - 0.1f, hz), new Vector3(0.014f, 0.03f, 0.13f), TrimBlack());
             }
 
-            // Mirrors on little stalks at the foot of the windscreen.
-            float my = sh.TopHeight(s.CabinFront) + 0.1f;
-            float mx = sh.CabinHalfWidth(my) + 0.1f;
-            float mz = s.CabinFront - 0.2f;
-            MeshKit.Box(body, new Vector3(side * mx, my, mz), new Vector3(0.12f, 0.075f, 0.07f), CarBodyBuilder.PaintWhite, DetailUv);
-            MeshKit.FlatQuad(trim, new Vector3(side * (mx - 0.05f), my - 0.03f, mz - 0.036f), new Vector3(side * (mx + 0.05f), my - 0.03f, mz - 0.036f),
-                new Vector3(side * (mx + 0.05f), my + 0.03f, mz - 0.036f), new Vector3(side * (mx - 0.05f), my + 0.03f, mz - 0.036f), -Vector3.UnitZ, new Color(0.55f, 0.6f, 0.66f));
-            MeshKit.Box(trim, new Vector3(side * (mx - 0.07f), my - 0.02f, mz), new Vector3(0.06f, 0.02f, 0.04f), TrimBlack());
+            // Mirrors on the door tops, at the foot of the windscreen, on short stalks from the glass line.
+            float my = sh.TopHeight(s.CabinFront - 0.25f) + 0.07f;
+            float inner = sh.CabinHalfWidth(my);
+            float mx = inner + 0.09f;
+            float mz = s.CabinFront - 0.25f;
+            MeshKit.Box(body, new Vector3(side * mx, my, mz), new Vector3(0.1f, 0.065f, 0.07f), CarBodyBuilder.PaintWhite, DetailUv);
+            MeshKit.FlatQuad(trim, new Vector3(side * (mx - 0.045f), my - 0.027f, mz - 0.036f), new Vector3(side * (mx + 0.045f), my - 0.027f, mz - 0.036f),
+                new Vector3(side * (mx + 0.045f), my + 0.027f, mz - 0.036f), new Vector3(side * (mx - 0.045f), my + 0.027f, mz - 0.036f), -Vector3.UnitZ, new Color(0.55f, 0.6f, 0.66f));
+            MeshKit.Box(trim, new Vector3(side * (inner + 0.02f), my - 0.03f, mz + 0.01f), new Vector3(0.06f, 0.03f, 0.05f), TrimBlack());
 
             // Side skirt between the wheels.
             float len = frontArchRear - rearArchFront - 0.04f;

@@ -25,6 +25,15 @@ public sealed class CarShape
     /// <summary>For each profile point: whether it lies on a wheel arch.</summary>
     public List<bool> OnArch { get; private set; } = new();
 
+    /// <summary>
+    /// For each profile point: how far the body's top is raised there at its sides, to make a fender over a
+    /// wheel that the hood line alone would not cover. Zero away from the wheels and off the top line.
+    /// </summary>
+    public float[] Lift { get; private set; } = [];
+
+    /// <summary>The side profile as seen from the side: the profile with its fenders raised.</summary>
+    public List<Vector2> SideProfile { get; private set; } = new();
+
     /// <summary>The closed greenhouse outline: first <see cref="CabinUpperCount"/> points over the roof front to rear, then the belt back to the front.</summary>
     public List<Vector2> Cabin { get; private set; } = new();
     public int CabinUpperCount { get; private set; }
@@ -46,6 +55,33 @@ public sealed class CarShape
 
     public float ArchRadius => Spec.WheelRadius + Spec.ArchGap;
 
+    /// <summary>Where a fender starts to rise across the car (inside the tyre) and where it is fully raised (over it).</summary>
+    public float FenderInner => Spec.WheelX - Spec.TyreWidth / 2f - 0.1f;
+    public float FenderOuter => Spec.WheelX;
+
+    /// <summary>Share of a point's fender lift at distance |x| from the middle: none over the hood, all of it over the tyre.</summary>
+    public float LiftWeight(float absX, out float slope)
+    {
+        float w = FenderOuter - FenderInner;
+        float t = Math.Clamp((absX - FenderInner) / w, 0f, 1f);
+        slope = 6f * t * (1f - t) / w;
+        return t * t * (3f - 2f * t);
+    }
+
+    /// <summary>The lowest the body's top may be above a wheel at z, so that metal covers the tyre.</summary>
+    public float FenderLine(float z)
+    {
+        float need = 0f;
+        float a = ArchRadius + 0.1f;
+        foreach (float axle in new[] { Spec.FrontAxle, Spec.RearAxle })
+        {
+            float dz = z - axle;
+            if (MathF.Abs(dz) >= a) continue;
+            need = MathF.Max(need, Spec.WheelRadius + MathF.Sqrt(a * a - dz * dz) + 0.04f);
+        }
+        return need;
+    }
+
     public static CarShape Create(CarSpec spec)
     {
         var shape = new CarShape(spec);
@@ -58,7 +94,8 @@ public sealed class CarShape
         var s = Spec;
         var top = new List<(Vector2, float)>();
         foreach (var (z, y, r) in s.Top) top.Add((new Vector2(z, y), r));
-        TopLine = Poly2.Rounded(top, 5);
+        // Short segments, so a fender raised over a wheel follows its curve.
+        TopLine = Subdivide(Poly2.Rounded(top, 5), 0.08f);
 
         // The bottom: from the rear bumper forward along the sills, over each wheel.
         var profile = new List<Vector2>(TopLine);
@@ -86,6 +123,14 @@ public sealed class CarShape
         if (Poly2.SignedArea(profile) <= 0f) throw new InvalidOperationException($"car {s.Id}: the side profile runs the wrong way round");
         Profile = profile;
         OnArch = arch;
+        Lift = new float[profile.Count];
+        SideProfile = new List<Vector2>(profile);
+        for (int i = 0; i < TopLine.Count; i++)
+        {
+            var p = profile[i];
+            Lift[i] = MathF.Max(0f, FenderLine(p.X) - p.Y);
+            SideProfile[i] = new Vector2(p.X, p.Y + Lift[i]);
+        }
 
         float yFront = TopHeight(s.CabinFront) - CabinSink;
         float yRear = TopHeight(s.CabinRear) - CabinSink;
@@ -113,6 +158,20 @@ public sealed class CarShape
             ZMax = MathF.Max(ZMax, p.X);
         }
         foreach (var p in Cabin) YMax = MathF.Max(YMax, p.Y);
+        foreach (var p in SideProfile) YMax = MathF.Max(YMax, p.Y);
+    }
+
+    private static List<Vector2> Subdivide(List<Vector2> line, float step)
+    {
+        var result = new List<Vector2> { line[0] };
+        for (int i = 1; i < line.Count; i++)
+        {
+            var a = line[i - 1];
+            var b = line[i];
+            int pieces = Math.Max(1, (int)MathF.Ceiling(Vector2.Distance(a, b) / step));
+            for (int k = 1; k <= pieces; k++) result.Add(Vector2.Lerp(a, b, k / (float)pieces));
+        }
+        return result;
     }
 
     private static void AddPoint(List<Vector2> profile, List<bool> arch, Vector2 p, bool onArch)

@@ -98,10 +98,16 @@ public sealed class CarSpec
     public float PlanScale(float z, out float slope)
     {
         float front = FrontEnd, rear = RearEnd;
-        float tf = Math.Clamp((z - (front - NoseLength)) / NoseLength, 0f, 1f);
-        float tr = Math.Clamp(((rear + TailLength) - z) / TailLength, 0f, 1f);
-        slope = -2f * NoseTaper * tf / NoseLength + 2f * TailTaper * tr / TailLength;
-        return 1f - NoseTaper * tf * tf - TailTaper * tr * tr;
+        // The pinch stays ahead of the front arch and behind the rear one, so it never uncovers a tyre.
+        float clear = WheelRadius + ArchGap + 0.05f;
+        float nose = Math.Clamp(front - FrontAxle - clear, 0.2f, NoseLength);
+        float tailLength = Math.Clamp(RearAxle - clear - rear, 0.2f, TailLength);
+        // A shorter pinch is also a shallower one, so the sides never fold in sharply.
+        float noseTaper = NoseTaper * nose / NoseLength, tailTaper = TailTaper * tailLength / TailLength;
+        float tf = Math.Clamp((z - (front - nose)) / nose, 0f, 1f);
+        float tr = Math.Clamp(((rear + tailLength) - z) / tailLength, 0f, 1f);
+        slope = -2f * noseTaper * tf / nose + 2f * tailTaper * tr / tailLength;
+        return 1f - noseTaper * tf * tf - tailTaper * tr * tr;
     }
 
     public Vector2 FrontWheel => new(FrontAxle, WheelRadius);

@@ -146,7 +146,7 @@ public static class CarSpecs
             CabinFront = 1.00f, CabinRear = -1.15f, Roof = [(0.25f, 1.10f, 0.30f), (-0.35f, 1.12f, 0.30f)], Shoulder = 0.16f, CabinTaper = 0.45f,
             NoseTaper = 0.14f, NoseLength = 0.8f, TailTaper = 0.05f, TailLength = 0.4f,
             Paint = Color.FromHex("#FF9827"), Stripe = Color.FromHex("#141414"), HeadY = 0.40f, TailY = 0.74f,
-            Head = HeadLightStyle.Slim, Tail = TailLightStyle.Bar, Wing = true, Exhausts = 1,
+            Head = HeadLightStyle.Slim, Tail = TailLightStyle.Bar, Ducktail = true, Exhausts = 1,
             Drive = DriveWheels.All, Mass = 1290f, MaxSpeedKmh = 340f, EngineTorque = 700f, MaxEngineRpm = 8500f, GripFactor = 1.18f,
             FrontAntiRoll = 9500f, CounterSteerFactor = 0.95f, Downforce = 4f,
         },

@@ -17,10 +17,16 @@ internal static class MeshKit
     /// <summary>A quad a-b-c-d (in order round its edge) facing <paramref name="outward"/>, with one normal per corner.</summary>
     public static void Quad(MeshBuilder mb, Vector3 a, Vector3 b, Vector3 c, Vector3 d,
         Vector3 na, Vector3 nb, Vector3 nc, Vector3 nd, Color color, Vector2 uva, Vector2 uvb, Vector2 uvc, Vector2 uvd, Vector3? outward = null)
+        => Quad(mb, a, b, c, d, na, nb, nc, nd, color, color, color, color, uva, uvb, uvc, uvd, outward);
+
+    /// <summary>The same with a colour per corner.</summary>
+    public static void Quad(MeshBuilder mb, Vector3 a, Vector3 b, Vector3 c, Vector3 d,
+        Vector3 na, Vector3 nb, Vector3 nc, Vector3 nd, Color ca, Color cb, Color cc, Color cd,
+        Vector2 uva, Vector2 uvb, Vector2 uvc, Vector2 uvd, Vector3? outward = null)
     {
         var o = outward ?? na + nb + nc + nd;
-        int ia = mb.AddVertex(a, na, uva, color), ib = mb.AddVertex(b, nb, uvb, color);
-        int ic = mb.AddVertex(c, nc, uvc, color), id = mb.AddVertex(d, nd, uvd, color);
+        int ia = mb.AddVertex(a, na, uva, ca), ib = mb.AddVertex(b, nb, uvb, cb);
+        int ic = mb.AddVertex(c, nc, uvc, cc), id = mb.AddVertex(d, nd, uvd, cd);
         Tri(mb, ia, ib, ic, a, b, c, o);
         Tri(mb, ia, ic, id, a, c, d, o);
     }

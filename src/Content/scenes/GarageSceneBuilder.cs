@@ -1,6 +1,7 @@
 using System.Numerics;
 using CamberCity.Content.Art;
 using CamberCity.Content.Cars;
+using CamberCity.Content.Tuning;
 using CamberCity.Game.Core;
 using CamberCity.Game.Garage;
 using CamberCity.Platform.Objects;
@@ -149,6 +150,7 @@ public static class GarageSceneBuilder
         UiKit.Text(tunePanel, "TUNING", 0, 24, 480, 64, 48, Anchor.Top, bold: true, color: Color.Accent);
         UiKit.Text(tunePanel, "Pick a shop to change the look of your car.", 0, 100, 460, 80, 28, Anchor.Top, color: UiKit.DimText);
         var back = UiKit.Button(tunePanel, "Back", 0, -28, 300, 72, null, Anchor.Bottom);
+        TuningShops.Build(tunePanel, wallet, room.Orbit.GetComponent<CameraMove>(), room.Orbit.Transform);
         var menuCar = tuning.CreateChild("MenuCarSpot");
         menuCar.Transform.Position = room.CarPoint.Position;
         menuCar.Transform.Rotation = room.CarPoint.Rotation;

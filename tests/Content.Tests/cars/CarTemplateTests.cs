@@ -120,6 +120,30 @@ public class CarTemplateTests
         }
     }
 
+    [Theory]
+    [MemberData(nameof(AllCars))]
+    public void TheSideProfile_NeverCrossesItself_SoTheFendersCoverTheWheels(int id)
+    {
+        // A hood line lower than a wheel arch folds the body through itself; the fenders must rise over it instead.
+        var p = CarCatalog.Shape(id).SideProfile;
+        for (int i = 0; i < p.Count; i++)
+            for (int j = i + 2; j < p.Count; j++)
+            {
+                if (i == 0 && j == p.Count - 1) continue;
+                Assert.False(Crosses(p[i], p[(i + 1) % p.Count], p[j], p[(j + 1) % p.Count]), $"car {id}: edges {i} and {j} of its side profile cross");
+            }
+        var s = CarCatalog.Spec(id);
+        foreach (float axle in new[] { s.FrontAxle, s.RearAxle })
+            Assert.True(CarCatalog.Shape(id).FenderLine(axle) > 2 * s.WheelRadius);
+    }
+
+    private static bool Crosses(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;
+        float d1 = Cross(b - a, c - a), d2 = Cross(b - a, d - a), d3 = Cross(d - c, a - c), d4 = Cross(d - c, b - c);
+        return d1 * d2 < -1e-9f && d3 * d4 < -1e-9f;
+    }
+
     [Fact]
     public void Silhouettes_AreEachTheirOwn()
     {
