@@ -135,7 +135,7 @@ public static class TuningShops
 
     private static SkinShop Skins(GameObject canvas)
     {
-        var f = ShopPanelKit.Frame(canvas, "SkinShop", "SKINS", "Paints take your colour; patterns keep their own.", TuningPrices.Skins);
+        var f = ShopPanelKit.Frame(canvas, "SkinShop", "SKINS", "Patterns keep their own colour.", TuningPrices.Skins);
         var shop = f.Panel.AddComponent<SkinShop>();
         shop.ChangePrice = TuningPrices.Skins;
         shop.Price = f.Price;
@@ -148,7 +148,7 @@ public static class TuningShops
 
     private static UnderstateShop Stance(GameObject canvas)
     {
-        var f = ShopPanelKit.Frame(canvas, "StanceShop", "STANCE", "Lower the car and tilt its wheels.", TuningPrices.Stance);
+        var f = ShopPanelKit.Frame(canvas, "StanceShop", "STANCE", "Set the ride height and tilt the wheels.", TuningPrices.Stance);
         var shop = f.Panel.AddComponent<UnderstateShop>();
         shop.ApplyPrice = TuningPrices.Stance;
         shop.Price = f.Price;
