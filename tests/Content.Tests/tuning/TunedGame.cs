@@ -1,23 +1,13 @@
 using System.Numerics;
-using CamberCity.Content.Cars;
-using CamberCity.Content.Scenes;
-using CamberCity.Content.Tuning;
-using CamberCity.Game.Core;
-using CamberCity.Game.Garage;
 using CamberCity.Game.Tuning;
 using CamberCity.Platform.Diagnostics;
 using CamberCity.Platform.Input;
 using CamberCity.Platform.Objects;
 using CamberCity.Platform.Storage;
-using CamberCity.Platform.UI;
 
 namespace CamberCity.Content.Tests.Tuning;
 
-/// <summary>
-/// The whole game headless, with the car templates carrying their tuning switches and the garage carrying
-/// its six shops, as the two entry points are meant to be called from the car builder and the garage builder.
-/// Where those builders already make the calls, nothing is added twice.
-/// </summary>
+/// <summary>The whole game headless over a store that can outlive it (a restart is a new game on the same store).</summary>
 internal sealed class TunedGame : IDisposable
 {
     public const float Frame = 1f / 60f;
@@ -28,24 +18,6 @@ internal sealed class TunedGame : IDisposable
         Log = new Log(console: false);
         Engine = new Engine(Store, Log);
         GameContent.Install(Engine);
-        for (int id = 0; id < CarCatalog.CarCount; id++)
-        {
-            int carId = id;
-            Engine.Templates.Register(CarCatalog.TemplateName(id), root =>
-            {
-                CarCatalog.Build(root, carId);
-                if (root.GetComponent<BodyColorSwitch>() is null)
-                    TuningSwitches.Attach(root, carId, root.GetComponent<CarTuningSlots>()!);
-            });
-        }
-        Engine.Scenes.Register(GameContent.GarageScene, scene =>
-        {
-            GarageSceneBuilder.Build(scene);
-            if (Find<BodyColorshop>(scene) is not null) return;
-            var panel = FindObject(scene, "TuningPanel")!;
-            var camera = Find<CameraMove>(scene);
-            TuningShops.Build(panel, Find<T_Money>(scene)!, camera, FindObject(scene, "CamTarget")?.Transform);
-        });
     }
 
     public Engine Engine { get; }
