@@ -25,38 +25,37 @@ public static class VehicleKit
 
     public static void SetFrontSuspensionDistance(VehicleController? car, float distance, ILog log)
     {
-        if (Missing(car, log, $"set the front suspension distance to {distance}")) return;
+        if (IsMissing(car)) { Report(log, $"set the front suspension distance to {distance}"); return; }
         car!.SetFrontSuspensionDistance(distance);
     }
 
     public static void SetRearSuspensionDistance(VehicleController? car, float distance, ILog log)
     {
-        if (Missing(car, log, $"set the rear suspension distance to {distance}")) return;
+        if (IsMissing(car)) { Report(log, $"set the rear suspension distance to {distance}"); return; }
         car!.SetRearSuspensionDistance(distance);
     }
 
     public static void SetFrontCamber(VehicleController? car, float degrees, ILog log)
     {
-        if (Missing(car, log, $"set the front camber to {degrees}")) return;
+        if (IsMissing(car)) { Report(log, $"set the front camber to {degrees}"); return; }
         car!.SetFrontCamber(degrees);
     }
 
     public static void SetRearCamber(VehicleController? car, float degrees, ILog log)
     {
-        if (Missing(car, log, $"set the rear camber to {degrees}")) return;
+        if (IsMissing(car)) { Report(log, $"set the rear camber to {degrees}"); return; }
         car!.SetRearCamber(degrees);
     }
 
     public static void Reapply(VehicleController? car, ILog log)
     {
-        if (Missing(car, log, "re-apply the car's settings")) return;
+        if (IsMissing(car)) { Report(log, "re-apply the car's settings"); return; }
         car!.Reapply();
     }
 
-    private static bool Missing(VehicleController? car, ILog log, string what)
-    {
-        if (car is not null && !car.IsDestroyed) return false;
+    // The message is only built when there is something to say: the setters run every frame a slider moves.
+    private static bool IsMissing(VehicleController? car) => car is null || car.IsDestroyed;
+
+    private static void Report(ILog log, string what) =>
         log.Error($"vehicle kit: asked to {what} but there is no car; nothing changed");
-        return true;
-    }
 }
