@@ -27,13 +27,24 @@ internal sealed class MissionArt
     private readonly Dictionary<string, Mesh> _meshes = new();
 
     // Shared by every level: these never change colour.
-    public Material ParkedCarMaterial { get; } = new("ParkedCar", Color.White) { Glossiness = 0.7f, ClearCoat = true };
     public Material ConeMaterial { get; } = new("Cone", Color.White) { Glossiness = 0.25f };
     public Material MarkMaterial { get; } = new("GroundMark", Color.White.WithAlpha(0.85f)) { Unlit = true, Transparent = true, Emission = Color.White * 0.5f };
     public Material RampMaterial { get; } = new("Ramp", Color.FromHex("#D8DCE2")) { Glossiness = 0.2f };
     public Material YellowBoxMaterial { get; } = new("YellowBox", YellowBoxColor) { Emission = YellowBoxColor * 0.25f, Glossiness = 0.35f };
     public Material RedBoxMaterial { get; } = new("RedBox", RedBoxColor) { Emission = RedBoxColor * 0.2f, Glossiness = 0.35f };
-    public Material ArrowMaterial { get; } = Glow("CheckpointArrow", Color.FromHex("#FFE14A"), 1f);
+    public Material ArrowMaterial { get; } = new("CheckpointArrow", Color.FromHex("#FFE14A")) { Emission = Color.FromHex("#FFB000") * 0.8f, Glossiness = 0.6f };
+
+    private static readonly Color[] ParkedPaints =
+        [Color.FromHex("#B8C4D6"), Color.FromHex("#2F6FB5"), Color.FromHex("#ECE8DE"), Color.FromHex("#3A3F47"), Color.FromHex("#9E2B25")];
+    private readonly Material[] _parkedCarMaterials = new Material[ParkedPaints.Length];
+    private int _parkedCars;
+
+    /// <summary>The paint of the next parked car: a handful of everyday colours in turn.</summary>
+    public Material NextParkedCarMaterial()
+    {
+        int i = _parkedCars++ % ParkedPaints.Length;
+        return _parkedCarMaterials[i] ??= new Material("ParkedCar", ParkedPaints[i]) { Glossiness = 0.75f, ClearCoat = true };
+    }
 
     public Mesh ZoneGlow => Get("zone-glow", BuildZoneGlow);
     public Mesh ParkingIcon => Get("icon-parking", BuildParkingIcon);
@@ -113,7 +124,7 @@ internal sealed class MissionArt
     // much each part adds, so the ring reads strongly and the column as a haze.
     private static void BuildZoneGlow(MeshBuilder m)
     {
-        const int seg = 40;
+        const int seg = 24;
         float r0 = ZoneRadius - 0.35f, r1 = ZoneRadius;
         var ring = Color.White;
         for (int i = 0; i < seg; i++)
@@ -135,16 +146,20 @@ internal sealed class MissionArt
         m.AddDisc(new Vector3(0, 0.03f, 0), r0, seg, new Color(1, 1, 1, 0.25f), new Color(1, 1, 1, 0.08f));
     }
 
-    // A "P" sign on a plate.
+    // A "P" sign on a plate, readable from both sides as it turns.
     private static void BuildParkingIcon(MeshBuilder m)
     {
-        var plate = Color.White;
         var ink = new Color(0.08f, 0.2f, 0.45f);
-        m.AddBox(new Vector3(0, 0, 0), new Vector3(1.4f, 1.4f, 0.12f), plate);
-        m.AddBox(new Vector3(0.22f, 0, 0.08f), new Vector3(0.2f, 1.0f, 0.06f), ink);
-        m.AddBox(new Vector3(-0.05f, 0.4f, 0.08f), new Vector3(0.5f, 0.2f, 0.06f), ink);
-        m.AddBox(new Vector3(-0.05f, 0.0f, 0.08f), new Vector3(0.5f, 0.2f, 0.06f), ink);
-        m.AddBox(new Vector3(-0.25f, 0.2f, 0.08f), new Vector3(0.2f, 0.4f, 0.06f), ink);
+        m.AddBox(new Vector3(0, 0, 0), new Vector3(1.4f, 1.4f, 0.12f), Color.White);
+        foreach (float side in new[] { 1f, -1f })
+        {
+            float z = 0.08f * side;
+            // Seen from behind, left and right swap: mirror the letter there.
+            m.AddBox(new Vector3(0.22f * side, 0, z), new Vector3(0.2f, 1.0f, 0.06f), ink);
+            m.AddBox(new Vector3(-0.05f * side, 0.4f, z), new Vector3(0.5f, 0.2f, 0.06f), ink);
+            m.AddBox(new Vector3(-0.05f * side, 0.0f, z), new Vector3(0.5f, 0.2f, 0.06f), ink);
+            m.AddBox(new Vector3(-0.25f * side, 0.2f, z), new Vector3(0.2f, 0.4f, 0.06f), ink);
+        }
     }
 
     // A chequered flag on its pole.
@@ -183,14 +198,26 @@ internal sealed class MissionArt
         m.AddCylinderY(new Vector3(0, 0.3f, 0), 0.13f, 0.1f, 0.12f, 12, Color.White, capTop: false);
     }
 
+    // A plain saloon: painted body (the material gives the colour), dark glass, bumpers, lamps and wheels.
     private static void BuildParkedCar(MeshBuilder m)
     {
-        var body = Color.FromHex("#8C97A8");
-        var glass = Color.FromHex("#2A3444");
-        m.AddBox(new Vector3(0, 0.6f, 0), new Vector3(1.8f, 0.6f, 4.3f), body);
-        m.AddBox(new Vector3(0, 1.12f, -0.2f), new Vector3(1.55f, 0.45f, 2.2f), glass);
+        var paint = Color.White;
+        var glass = new Color(0.16f, 0.19f, 0.24f);
+        var trim = new Color(0.12f, 0.12f, 0.13f);
+        m.AddBox(new Vector3(0, 0.58f, 0), new Vector3(1.8f, 0.5f, 4.3f), paint);
+        m.AddBox(new Vector3(0, 0.9f, 1.35f), new Vector3(1.74f, 0.14f, 1.5f), paint);
+        m.AddBox(new Vector3(0, 0.9f, -1.65f), new Vector3(1.74f, 0.14f, 0.9f), paint);
+        m.AddBox(new Vector3(0, 1.12f, -0.25f), new Vector3(1.6f, 0.5f, 2.2f), glass);
+        m.AddBox(new Vector3(0, 1.39f, -0.3f), new Vector3(1.5f, 0.06f, 1.8f), paint);
+        m.AddBox(new Vector3(0, 0.42f, 2.17f), new Vector3(1.82f, 0.22f, 0.1f), trim);
+        m.AddBox(new Vector3(0, 0.42f, -2.17f), new Vector3(1.82f, 0.22f, 0.1f), trim);
+        foreach (float x in new[] { 0.62f, -0.62f })
+        {
+            m.AddBox(new Vector3(x, 0.68f, 2.16f), new Vector3(0.36f, 0.12f, 0.04f), new Color(1f, 0.97f, 0.85f));
+            m.AddBox(new Vector3(x, 0.68f, -2.16f), new Vector3(0.36f, 0.12f, 0.04f), new Color(0.75f, 0.05f, 0.04f));
+        }
         foreach (var (x, z) in new[] { (0.82f, 1.35f), (-0.82f, 1.35f), (0.82f, -1.35f), (-0.82f, -1.35f) })
-            m.AddCylinderX(new Vector3(x, 0.34f, z), 0.34f, 0.24f, 12, new Color(0.1f, 0.1f, 0.1f), new Color(0.7f, 0.72f, 0.76f));
+            m.AddCylinderX(new Vector3(x, 0.34f, z), 0.34f, 0.24f, 14, new Color(0.08f, 0.08f, 0.08f), new Color(0.55f, 0.57f, 0.6f));
     }
 
     private static void BuildBox(MeshBuilder m)
@@ -205,19 +232,19 @@ internal sealed class MissionArt
         m.AddBox(new Vector3(-s / 2 - 0.01f, s / 2, 0), new Vector3(0.02f, 0.12f, s * 0.9f), slat);
     }
 
-    // An arrow along +z, drawn glowing over the car.
+    // A fat chevron along +z, floating over the car.
     private static void BuildArrow(MeshBuilder m)
     {
         var c = Color.White;
-        m.AddBox(new Vector3(0, 0, -0.35f), new Vector3(0.35f, 0.18f, 1.0f), c);
-        var tip = new Vector3(0, 0, 0.75f);
-        float y = 0.09f;
-        Vector3 a = new(0.7f, 0, 0.1f), b = new(-0.7f, 0, 0.1f);
-        m.AddQuad(a + new Vector3(0, y, 0), b + new Vector3(0, y, 0), tip + new Vector3(0, y, 0), tip + new Vector3(0, y, 0), c);
-        m.AddQuad(b - new Vector3(0, y, 0), a - new Vector3(0, y, 0), tip - new Vector3(0, y, 0), tip - new Vector3(0, y, 0), c);
-        m.AddQuad(a - new Vector3(0, y, 0), a + new Vector3(0, y, 0), tip + new Vector3(0, y, 0), tip - new Vector3(0, y, 0), c);
-        m.AddQuad(b + new Vector3(0, y, 0), b - new Vector3(0, y, 0), tip - new Vector3(0, y, 0), tip + new Vector3(0, y, 0), c);
-        m.AddQuad(a - new Vector3(0, y, 0), b - new Vector3(0, y, 0), b + new Vector3(0, y, 0), a + new Vector3(0, y, 0), c);
+        var old = m.Matrix;
+        foreach (float side in new[] { 1f, -1f })
+        {
+            // Two slanted bars meeting at the tip.
+            m.Matrix = Matrix4x4.CreateRotationY(-side * 40f * MathUtil.Deg2Rad) * Matrix4x4.CreateTranslation(side * 0.42f, 0, 0.1f);
+            m.AddBox(Vector3.Zero, new Vector3(0.32f, 0.22f, 1.3f), c);
+        }
+        m.Matrix = old;
+        m.AddBox(new Vector3(0, 0, -0.4f), new Vector3(0.3f, 0.2f, 1.6f), c);
     }
 
     public const float GateWidth = 9f;
@@ -227,17 +254,20 @@ internal sealed class MissionArt
     {
         var c = Color.White;
         float hw = GateWidth / 2;
-        m.AddBox(new Vector3(hw, GateHeight / 2, 0), new Vector3(0.35f, GateHeight, 0.35f), c);
-        m.AddBox(new Vector3(-hw, GateHeight / 2, 0), new Vector3(0.35f, GateHeight, 0.35f), c);
-        m.AddBox(new Vector3(0, GateHeight, 0), new Vector3(GateWidth + 0.35f, 0.35f, 0.35f), c);
+        m.AddBox(new Vector3(hw, GateHeight / 2, 0), new Vector3(0.55f, GateHeight, 0.55f), c);
+        m.AddBox(new Vector3(-hw, GateHeight / 2, 0), new Vector3(0.55f, GateHeight, 0.55f), c);
+        m.AddBox(new Vector3(0, GateHeight, 0), new Vector3(GateWidth + 0.55f, 0.6f, 0.55f), c);
+        // Feet, so the posts stand on the road rather than stick out of it.
+        m.AddBox(new Vector3(hw, 0.1f, 0), new Vector3(1.0f, 0.2f, 1.0f), c * 0.6f);
+        m.AddBox(new Vector3(-hw, 0.1f, 0), new Vector3(1.0f, 0.2f, 1.0f), c * 0.6f);
     }
 
     // The haze across the gate's opening and a tall beam to find it from afar.
     private static void BuildGateBeam(MeshBuilder m)
     {
         float hw = GateWidth / 2;
-        var bottom = new Color(1, 1, 1, 0.35f);
-        var top = new Color(1, 1, 1, 0.08f);
+        var bottom = new Color(1, 1, 1, 0.55f);
+        var top = new Color(1, 1, 1, 0.12f);
         int a = m.AddVertex(new Vector3(hw, 0, 0), Vector3.UnitZ, Vector2.Zero, bottom);
         int b = m.AddVertex(new Vector3(-hw, 0, 0), Vector3.UnitZ, Vector2.Zero, bottom);
         int c = m.AddVertex(new Vector3(-hw, GateHeight, 0), Vector3.UnitZ, Vector2.Zero, top);

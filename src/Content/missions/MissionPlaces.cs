@@ -17,6 +17,8 @@ namespace CamberCity.Content.Missions;
 /// <item><c>box:NAME:K</c> the K-th yellow box of a street-X run (from 0), <c>redbox:NAME:K</c> a red one</item>
 /// <item>any place of the city map ("Spawn", "CarParkA.Bay07", "Intersection.2.3")</item>
 /// </list>
+/// A name may end in <c>@D</c> to go D metres along the place's heading (negative: behind it), for example
+/// <c>gate:Parkour Level 0:0@-20</c> for a run-up to the first gate.
 /// The height returned is where a car's origin rests on that ground.
 /// </summary>
 public static class MissionPlaces
@@ -24,6 +26,26 @@ public static class MissionPlaces
     public const float CarLift = 0.6f;
 
     public static bool TryFind(Engine engine, string name, out Vector3 position, out float heading, out string error)
+    {
+        float along = 0f;
+        int at = name.LastIndexOf('@');
+        if (at >= 0)
+        {
+            if (!float.TryParse(name.AsSpan(at + 1), NumberStyles.Float, CultureInfo.InvariantCulture, out along) || !float.IsFinite(along))
+            {
+                position = default;
+                heading = 0f;
+                error = $"'{name[(at + 1)..]}' after @ is not a distance in metres";
+                return false;
+            }
+            name = name[..at];
+        }
+        if (!TryFindPlace(engine, name, out position, out heading, out error)) return false;
+        position += Vector3.Transform(Vector3.UnitZ, MathUtil.FromEuler(0f, heading, 0f)) * along;
+        return true;
+    }
+
+    private static bool TryFindPlace(Engine engine, string name, out Vector3 position, out float heading, out string error)
     {
         position = default;
         heading = 0f;

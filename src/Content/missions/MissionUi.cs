@@ -88,7 +88,8 @@ internal sealed class MissionUi
 
     private static GameObject BuildInGameMenu(GameObject root)
     {
-        var menu = UiKit.Rect(root, "InGameMenu", UiKit.SafeMargin, 124, 440, 80, Anchor.TopLeft);
+        // Below the city's own Garage and Ride Stats buttons.
+        var menu = UiKit.Rect(root, "InGameMenu", UiKit.SafeMargin, 208, 440, 80, Anchor.TopLeft);
         var restart = UiKit.Button(menu, RestartLabel, 0, 0, 212, 76, null, Anchor.Left);
         var close = UiKit.Button(menu, CloseLabel, 0, 0, 212, 76, null, Anchor.Right);
         var listener = menu.AddComponent<MissionUIListener>();
@@ -175,7 +176,7 @@ internal sealed class MissionUi
         var fillObject = UiKit.Rect(track, "Fill", 0, 0, 440, 30, Anchor.Left);
         var fill = UiKit.Fill(fillObject, Color.FromHex("#FFD21F"), ImageStyle.Rounded);
         fill.CornerRadius = 15f;
-        var score = UiKit.Text(bar, "0", -150, 0, 150, 60, 44, Anchor.Right, TextAlign.Right, bold: true, name: "Score");
+        var score = UiKit.Text(bar, "0", -160, 0, 130, 60, 44, Anchor.Right, TextAlign.Right, bold: true, name: "Score");
         var required = UiKit.Text(bar, "/ 10000", -20, 4, 130, 50, 28, Anchor.Right, TextAlign.Left, color: UiKit.DimText, name: "Required");
         var counter = bar.AddComponent<ScoreCounter>();
         counter.fillImage = fill;

@@ -139,7 +139,7 @@ internal static class ParkingBuilder
         box.Center = new Vector3(0, 0.7f, 0);
         var r = car.AddComponent<MeshRenderer>();
         r.Mesh = shared.Art.ParkedCar;
-        r.Material = shared.Art.ParkedCarMaterial;
+        r.Material = shared.Art.NextParkedCarMaterial();
         Fines(car, shared);
     }
 
