@@ -176,7 +176,7 @@ public static class CarCatalog
         float zMid = (shape.ZMin + shape.ZMax) / 2f;
         var shadow = root.CreateChild("Shadow");
         shadow.Transform.LocalPosition = new Vector3(0, 0.012f, zMid);
-        shadow.Transform.LocalScale = new Vector3(s.Width + 0.35f, 1f, shape.Length + 0.45f);
+        shadow.Transform.LocalScale = new Vector3(s.Width + 0.75f, 1f, shape.Length + 0.9f);
         var sr = shadow.AddComponent<MeshRenderer>();
         sr.Mesh = FlatQuad.Value;
         sr.Material = new Material("Shadow", Color.White) { Texture = CarTextures.Shadow, Transparent = true, Unlit = true };

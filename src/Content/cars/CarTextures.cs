@@ -12,7 +12,7 @@ public static class CarTextures
     private static readonly Lazy<Texture> CamoTexture = new(() => Camo(), LazyThreadSafetyMode.ExecutionAndPublication);
     private static readonly Lazy<Texture> CarbonTexture = new(() => Carbon(), LazyThreadSafetyMode.ExecutionAndPublication);
     private static readonly Lazy<Texture> GlowTexture = new(() => SoftRectangle("neon-glow", Color.White, 1f), LazyThreadSafetyMode.ExecutionAndPublication);
-    private static readonly Lazy<Texture> ShadowTexture = new(() => SoftRectangle("car-shadow", Color.Black, 0.62f), LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<Texture> ShadowTexture = new(() => SoftRectangle("car-shadow", Color.Black, 0.72f), LazyThreadSafetyMode.ExecutionAndPublication);
     private static readonly Lazy<Texture>[] StripeTextures = PerCar(s => Stripes(s));
     private static readonly Lazy<Texture>[] FlameTextures = PerCar(s => Flames(s));
 

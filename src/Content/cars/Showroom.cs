@@ -37,7 +37,7 @@ public static class ShowroomBuilder
         env.Clouds = false;
 
         var key = scene.CreateObject("KeyLight");
-        key.Transform.Rotation = MathUtil.FromEuler(42f, 150f, 0f);
+        key.Transform.Rotation = MathUtil.FromEuler(50f, 65f, 0f);
         var keyLight = key.AddComponent<Light>();
         keyLight.Color = Color.FromHex("#FFF1E0");
         keyLight.Intensity = 0.85f;
@@ -147,13 +147,13 @@ public static class ShowroomBuilder
         Draw(scene, "LightStrips", strips, new Material("Strip", new Color(0.1f, 0.1f, 0.1f)) { Emission = Color.FromHex("#E8D6BE"), Unlit = true }, shadows: false);
 
         var accent = new MeshBuilder();
-        accent.AddBox(new Vector3(0, 1.25f, -11.76f), new Vector3(26, 0.09f, 0.05f), Color.White);
-        accent.AddBox(new Vector3(0, 1.45f, -11.76f), new Vector3(26, 0.03f, 0.05f), Color.White);
+        accent.AddBox(new Vector3(0, 0.62f, -11.76f), new Vector3(26, 0.09f, 0.05f), Color.White);
+        accent.AddBox(new Vector3(0, 0.8f, -11.76f), new Vector3(26, 0.03f, 0.05f), Color.White);
         Draw(scene, "AccentStripe", accent, new Material("Accent", Color.Accent * 0.15f) { Emission = Color.Accent * 0.85f, Unlit = true }, shadows: false);
 
         // Faint glows on the glossy floor under the lights: the floor's reflections, faked.
         var glints = new MeshBuilder();
-        foreach (var (x, z) in SoftBoxes) Patch(glints, new Vector3(x, 0.004f, z), 4.6f, 2.6f, new Color(0.16f, 0.16f, 0.18f));
+        foreach (var (x, z) in SoftBoxes) Patch(glints, new Vector3(x, z is > -4f and < 4f ? TurntableTop + 0.004f : 0.004f, z), 4.6f, 2.6f, new Color(0.1f, 0.1f, 0.115f));
         for (int i = -2; i <= 2; i++)
         {
             Patch(glints, new Vector3(-12.9f, 0.004f, i * 4.4f), 1.6f, 0.6f, new Color(0.12f, 0.1f, 0.08f));
@@ -195,7 +195,7 @@ public static class ShowroomBuilder
         Draw(scene, "TurntableRing", ring, new Material("Ring", Color.Accent * 0.15f) { Emission = Color.Accent * 0.85f, Unlit = true }, shadows: false);
 
         var pool = new MeshBuilder();
-        Patch(pool, new Vector3(0, TurntableTop + 0.003f, 0), 9f, 9f, new Color(0.2f, 0.18f, 0.15f));
+        Patch(pool, new Vector3(0, TurntableTop + 0.003f, 0), 9f, 9f, new Color(0.14f, 0.125f, 0.1f));
         Patch(pool, new Vector3(0, 0.003f, 0), 13f, 13f, new Color(0.1f, 0.07f, 0.04f));
         Draw(scene, "LightPool", pool, new Material("Pool", Color.White) { Texture = PoolTexture.Value, Transparent = true, Additive = true, Unlit = true }, shadows: false);
     }
@@ -215,8 +215,8 @@ public static class ShowroomBuilder
         props.AddBox(new Vector3(-9.5f, 0.55f, -10.9f), new Vector3(1.6f, 1.1f, 0.6f), red);
         for (int i = 0; i < 5; i++) props.AddBox(new Vector3(-9.5f, 0.2f + i * 0.19f, -10.58f), new Vector3(1.5f, 0.012f, 0.02f), Color.FromHex("#5A130F"));
         props.AddBox(new Vector3(-9.5f, 1.12f, -10.9f), new Vector3(1.64f, 0.04f, 0.64f), Color.FromHex("#3A3C42"));
-        props.AddBox(new Vector3(6.5f, 0.9f, -11.2f), new Vector3(3.2f, 0.08f, 0.9f), Color.FromHex("#5B4A3A"));
-        foreach (float x in new[] { 5.1f, 7.9f }) props.AddBox(new Vector3(x, 0.45f, -11.2f), new Vector3(0.08f, 0.9f, 0.8f), Color.FromHex("#2E3036"));
+        props.AddBox(new Vector3(-3.5f, 0.9f, -11.2f), new Vector3(3.2f, 0.08f, 0.9f), Color.FromHex("#5B4A3A"));
+        foreach (float x in new[] { -4.9f, -2.1f }) props.AddBox(new Vector3(x, 0.45f, -11.2f), new Vector3(0.08f, 0.9f, 0.8f), Color.FromHex("#2E3036"));
         // Square columns carry the ceiling.
         foreach (var (x, z) in new[] { (-9f, -6f), (9f, -6f), (-9f, 8f), (9f, 8f) })
             props.AddBox(new Vector3(x, 4f, z), new Vector3(0.7f, 8f, 0.7f), Color.FromHex("#2D313B"));

@@ -93,12 +93,10 @@ public static class GarageSceneBuilder
         UiKit.Text(soldOut, "Every car in Camber City is yours", 0, -22, 1300, 56, 40, Anchor.Center, bold: true, color: Color.Accent);
         UiKit.Text(soldOut, "Tune them in the garage, or take one for a drive.", 0, 32, 1300, 44, 30, Anchor.Center, color: UiKit.DimText);
         soldOut.SetActive(false);
-        var watchAd = NotEnoughMoney(canvas, scene);
 
         var shop = shopView.AddComponent<VehicleSelectShop>();
         shop.vehicleCount = CarCatalog.CarCount;
         shop.point = room.CarPoint;
-        shop.WatchAd = watchAd;
         shop.buttonIcons = icons;
         shop.GarageContent = shopRow;
         shop.ButtonPrefab = CarButtonTemplate;
@@ -143,6 +141,9 @@ public static class GarageSceneBuilder
         UiKit.Button(progress, "Close", 0, -28, 240, 64, () => progress.SetActive(false), Anchor.Bottom);
         progress.SetActive(false);
         progressButton.OnClick.AddListener(() => progress.SetActive(true));
+
+        // Last on the canvas, so it draws over everything and takes every click while it is open.
+        shop.WatchAd = NotEnoughMoney(canvas, scene);
 
         // --- tuning: its own canvas, with the selected car on show while it is open ---
         var tuning = UiKit.Canvas(scene, "TuningView");
