@@ -39,7 +39,6 @@ public class MissionPlaythroughTests
     public void A_parking_level_is_won_by_standing_in_the_spot_for_three_seconds_and_its_zone_is_gone_after()
     {
         using var city = new MissionCity();
-        SolidMarkers(city.Car);
         int before = city.Wallet.totalMoney;
         var zone = city.Zone(SaveKeys.ParkingLevel(0));
         city.StartFromZone(zone);
@@ -63,24 +62,23 @@ public class MissionPlaythroughTests
         Assert.Equal(1, ProgressLoader.CountWon(city.Store));
     }
 
-    [Fact(Skip = "The car's bumper markers are trigger boxes and the physics never pairs two triggers, so no parking spot sees them. Unskip once the physics reports a trigger overlapping a trigger on a body, or the markers are made solid.")]
-    public void The_real_cars_bumper_markers_are_seen_by_the_spot()
+    [Fact]
+    public void The_real_cars_bumper_trigger_markers_are_seen_by_the_spot_and_one_alone_is_not_enough()
     {
         using var city = new MissionCity();
         city.StartFromZone(city.Zone(SaveKeys.ParkingLevel(0)));
-        ParkIn(city, 0);
         var place = city.Engine.FindObjectOfType<ParkingPlace>()!;
-        Assert.True(place.FrontTrigger && place.BackTrigger);
-    }
+        // Half in: the nose over the spot's far half, the tail still in the aisle.
+        var spot = Find(city, "spot:" + SaveKeys.ParkingLevel(0), out float heading);
+        var along = Vector3.Transform(Vector3.UnitZ, MathUtil.FromEuler(0, heading, 0));
+        city.Place(spot - along * 4.5f, heading);
+        Assert.True(place.FrontTrigger);
+        Assert.False(place.BackTrigger);
+        city.Seconds(4f);
+        Assert.False(city.Engine.Ui.AnyTextContains("MISSION COMPLETE"));
 
-    // Stands in for the physics pairing two triggers (see the skipped test above): the markers as small solid
-    // boxes inside the hull, which the spot sees as it would see the triggers.
-    private static void SolidMarkers(GameObject car)
-    {
-        var markers = new List<BoxCollider>();
-        car.GetComponentsInChildren(markers, includeInactive: true);
-        foreach (var m in markers)
-            if (m.GameObject.Tag is ParkingPlace.FrontTag or ParkingPlace.BackTag) m.IsTrigger = false;
+        ParkIn(city, 0);
+        Assert.True(place.FrontTrigger && place.BackTrigger);
     }
 
     [Fact]

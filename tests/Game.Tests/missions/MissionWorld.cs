@@ -167,8 +167,9 @@ internal sealed class MissionWorld : IDisposable
     }
 
     /// <summary>
-    /// A car body: a hull box on the root (tag "Player", the controller on the same object), and two small solid
-    /// markers at the bumpers tagged "Front" and "Back". No gravity, so it stays exactly where a test puts it.
+    /// A car body as the car templates make it: a hull box on the root (tag "Player", the controller on the same
+    /// object) and two small trigger boxes at the bumpers tagged "Front" and "Back". No gravity, so it stays
+    /// exactly where a test puts it.
     /// </summary>
     public static GameObject BuildCar(Scene scene, string name, Vector3 at, bool extraPlayerCollider = false)
     {
@@ -197,7 +198,9 @@ internal sealed class MissionWorld : IDisposable
             var marker = car.CreateChild(tag + "Marker");
             marker.Tag = tag;
             marker.Transform.LocalPosition = new Vector3(0, 0.6f, z);
-            marker.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.3f, 0.2f);
+            var box = marker.AddComponent<BoxCollider>();
+            box.Size = new Vector3(0.5f, 0.3f, 0.2f);
+            box.IsTrigger = true;
         }
         return car;
     }
