@@ -90,12 +90,11 @@ internal sealed class Lifecycle
             if (c.IsEnabledCalled) Disable(c);
             _engine.Routines.StopAll(c);
         }
+        // Every child, even one whose own flag is already off: a parent's deactivation callback may have
+        // switched it off a moment ago, after the parent stopped counting as active, and its components
+        // still need their deactivation.
         var children = root.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            var child = children[i];
-            if (child.ActiveSelf) DeactivateTree(child);
-        }
+        for (int i = 0; i < children.Count; i++) DeactivateTree(children[i]);
     }
 
     private void Wake(Component c)

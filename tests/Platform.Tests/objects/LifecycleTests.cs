@@ -193,3 +193,34 @@ public class LifecycleTests
         Assert.Null(engine.FindObjectOfType<Recorder>());
     }
 }
+
+public class NestedActivationTests
+{
+    private sealed class HidesChildOnDisable : Component
+    {
+        public GameObject? Child;
+        protected override void OnDisable() => Child?.SetActive(false);
+    }
+
+    [Fact]
+    public void A_child_switched_off_inside_its_parents_deactivation_is_still_deactivated_and_comes_back()
+    {
+        var engine = TestEngine.Create();
+        var journal = new List<string>();
+        var parent = engine.CreateObject("p");
+        var child = parent.CreateChild("c");
+        parent.AddComponent<HidesChildOnDisable>().Child = child;
+        child.AddComponent(new Recorder { Journal = journal, Id = "c" });
+        engine.Step(TestEngine.Frame);
+        journal.Clear();
+
+        parent.SetActive(false);
+        Assert.Equal(new[] { "c.disable" }, journal);
+        engine.Step(TestEngine.Frame);
+        Assert.DoesNotContain("c.update", journal);
+
+        parent.SetActive(true);
+        child.SetActive(true);
+        Assert.Equal(new[] { "c.disable", "c.enable" }, journal);
+    }
+}
