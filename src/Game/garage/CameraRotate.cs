@@ -67,6 +67,7 @@ public sealed class CameraRotate : Component
         currentDistance = desiredDistance = averageDistance;
         position = cam.Position;
         rotation = currentRotation = desiredRotation = cam.Rotation;
+        // The world's right is -x here (right-handed, forward +z), so an unturned camera starts at yaw 0.
         xDeg = AngleBetween(-Vector3.UnitX, cam.Right);
         yDeg = AngleBetween(Vector3.UnitY, cam.Up);
         position = targetObject.Position - (Vector3.Transform(Vector3.UnitZ, rotation) * currentDistance + targetOffset);
