@@ -11,8 +11,7 @@ namespace CamberCity.Content.Tests.Missions;
 
 /// <summary>
 /// The game itself, in a virtual window, playing a script that wins one mission of each kind; the save is read
-/// afterwards. It needs what the missions do not own: the missions in the game's city scene, and the script's
-/// <c>place</c> command. Until both are there the test says so and is skipped.
+/// afterwards.
 /// </summary>
 [Collection(MissionCityCollection.Name)]
 public class WindowPlaythroughTests
@@ -64,9 +63,12 @@ public class WindowPlaythroughTests
         quit
         """;
 
-    [PlaythroughFact]
-    public void One_mission_of_each_kind_is_won_in_the_window_and_the_save_keeps_it()
+    [Fact]
+    public async Task One_mission_of_each_kind_is_won_in_the_window_and_the_save_keeps_it()
     {
+        // Everything it needs is part of the repository; a missing piece is a failure, not a reason to skip.
+        var missing = Window.Missing();
+        Assert.True(missing is null, missing);
         var dir = Path.Combine(Path.GetTempPath(), "camber-missions-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         var boxes = string.Join("\n", Enumerable.Range(0, 23).Select(k => $"place \"box:StreetX Level 0:{k}\"\nwait 0.15"));
@@ -86,7 +88,8 @@ public class WindowPlaythroughTests
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         Assert.True(p.WaitForExit(TimeSpan.FromMinutes(4)), "the game did not finish the script in four minutes");
-        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}\n{stdout.Result}\n{stderr.Result}");
+        string output = await stdout, errors = await stderr;
+        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}\n{output}\n{errors}");
 
         using var save = KeyValueStore.Open(Path.Combine(dir, SavePaths.SaveFileName), new Log(console: false));
         Assert.True(save.IsFlagSet(SaveKeys.ParkingLevel(0)));
@@ -97,16 +100,6 @@ public class WindowPlaythroughTests
     }
 }
 
-/// <summary>Runs only where the whole chain is there, and says what is missing otherwise.</summary>
-public sealed class PlaythroughFactAttribute : FactAttribute
-{
-    public PlaythroughFactAttribute()
-    {
-        var missing = Window.Missing();
-        if (missing is not null) Skip = missing;
-    }
-}
-
 internal static class Window
 {
     public static string XvfbRun { get; private set; } = "";
@@ -114,7 +107,7 @@ internal static class Window
     private static string? _missing;
     private static bool _checked;
 
-    /// <summary>Why the playthrough cannot run here, or null when it can.</summary>
+    /// <summary>What is missing for the playthrough to run here, or null when nothing is.</summary>
     public static string? Missing()
     {
         if (_checked) return _missing;
