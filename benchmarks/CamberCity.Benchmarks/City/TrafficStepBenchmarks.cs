@@ -7,7 +7,7 @@ using CamberCity.Platform.Storage;
 
 namespace CamberCity.Benchmarks.City;
 
-/// <summary>The traffic's own share of a physics tick: one step of the 24 city cars (lanes, gaps, junctions, rays).</summary>
+/// <summary>The traffic's own share of a physics tick: one step of the 60 city cars (lanes, gaps, junctions, rays).</summary>
 [MemoryDiagnoser]
 public class TrafficStepBenchmarks
 {
@@ -29,6 +29,6 @@ public class TrafficStepBenchmarks
     [GlobalCleanup]
     public void Cleanup() => _engine.Dispose();
 
-    [Benchmark(Description = "Traffic step, 24 cars")]
+    [Benchmark(Description = "Traffic step, 60 cars")]
     public void Step() => _traffic.Step(0.02f);
 }

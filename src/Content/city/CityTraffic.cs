@@ -19,7 +19,8 @@ public static class CityLayers
 /// <summary>Fills the traffic root with the traffic system and its cars, spread over the streets.</summary>
 public static class CityTraffic
 {
-    public const int DefaultCars = 24;
+    public const int DefaultCars = 60;
+    public const float FarCar = 250f;
 
     public static TrafficSystem Build(GameObject root, CityMap map, int cars = DefaultCars, int seed = 11)
     {
@@ -31,7 +32,6 @@ public static class CityTraffic
 
         var paint = TrafficArt.Paint();
         var brakeOn = TrafficArt.BrakeOn();
-        var brakeOff = TrafficArt.BrakeOff();
         var random = new Random(seed);
         var roadLanes = new List<int>();
         foreach (var lane in map.Lanes.Lanes)
@@ -68,14 +68,15 @@ public static class CityTraffic
             var r = look.AddComponent<MeshRenderer>();
             r.Mesh = TrafficArt.Body(shape, random.Next(TrafficArt.Paints.Length));
             r.Material = paint;
+            // A car is a dozen pixels across at this range, and the fog is closing in: leave it out.
+            r.DrawDistance = FarCar;
             var lights = car.CreateChild("BrakeLights");
             var lr = lights.AddComponent<MeshRenderer>();
             lr.Mesh = TrafficArt.BrakeLights(shape);
-            lr.Material = brakeOff;
+            lr.Material = brakeOn;
             lr.CastShadows = false;
+            lr.DrawDistance = FarCar / 2f;
             tc.BrakeLights = lr;
-            tc.BrakeLightsOn = brakeOn;
-            tc.BrakeLightsOff = brakeOff;
             system.Cars.Add(tc);
         }
         return system;

@@ -6,7 +6,8 @@ namespace CamberCity.Content.City;
 
 /// <summary>
 /// Bodies for the city traffic: a saloon, a hatchback and a delivery van, each in a few paints, built
-/// from extruded side profiles. The brake lights are a separate small mesh so they can light up.
+/// from extruded side profiles. The tail lights are part of the body; the brake lights are a separate
+/// small glowing mesh just outside them, shown while the car brakes.
 /// Everything faces +z with its origin on the ground under the middle of the car.
 /// </summary>
 internal static class TrafficArt
@@ -24,6 +25,7 @@ internal static class TrafficArt
     private static readonly Color Hub = Color.FromHex("#A8ADB5");
     private static readonly Color Headlight = Color.FromHex("#FFF4D6");
     private static readonly Color Trim = Color.FromHex("#26282C");
+    private static readonly Color TailLight = Color.FromHex("#7A1512");
 
     public static float LengthOf(Shape s) => s switch { Shape.Hatch => 3.9f, Shape.Van => 4.8f, _ => 4.4f };
 
@@ -47,7 +49,7 @@ internal static class TrafficArt
         {
             if (Lights.TryGetValue(shape, out var m)) return m;
             var mb = new MeshBuilder();
-            float rear = -LengthOf(shape) / 2f - 0.02f;
+            float rear = -LengthOf(shape) / 2f - 0.04f;
             float y = shape == Shape.Van ? 0.95f : 0.82f;
             foreach (float x in new[] { -0.68f, 0.68f })
                 mb.AddBox(new Vector3(x, y, rear), new Vector3(0.36f, 0.14f, 0.05f), Color.White);
@@ -57,7 +59,6 @@ internal static class TrafficArt
         }
     }
 
-    public static Material BrakeOff() => new("BrakeOff", Color.FromHex("#7A1512")) { Glossiness = 0.6f };
     public static Material BrakeOn() => new("BrakeOn", Color.FromHex("#FF3B2F")) { Emission = new Color(0.9f, 0.12f, 0.08f) };
     public static Material Paint() => new("TrafficPaint", Color.White) { Glossiness = 0.75f, ClearCoat = true };
 
@@ -87,7 +88,10 @@ internal static class TrafficArt
                 Screen(mb, new(half - 0.5f, 1.6f), new(half - 1.1f, 1.95f), hw + 0.05f);
                 break;
         }
-        // Bumpers, lights, wheels; a car of the traffic is seen from afar, so every triangle counts.
+        // Tail lights, bumpers, headlights, wheels; a car of the traffic is seen from afar, so every triangle counts.
+        float tailY = shape == Shape.Van ? 0.88f : 0.75f;
+        foreach (float x in new[] { -0.68f, 0.68f })
+            BuildingArt.Pane(mb, new Vector3(x, tailY, -half - 0.015f), -Vector3.UnitX, -Vector3.UnitZ, 0.36f, 0.14f, TailLight);
         mb.AddBox(new Vector3(0, 0.4f, half + 0.03f), new Vector3(hw * 2f, 0.18f, 0.1f), Trim, bottom: false);
         mb.AddBox(new Vector3(0, 0.4f, -half - 0.03f), new Vector3(hw * 2f, 0.18f, 0.1f), Trim, bottom: false);
         foreach (float x in new[] { -0.62f, 0.62f })

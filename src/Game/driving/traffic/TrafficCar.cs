@@ -24,10 +24,8 @@ public sealed class TrafficCar : Component
     /// <summary>How keen this driver is: a factor on every speed limit.</summary>
     public float Temper = 1f;
 
-    /// <summary>The brake-light renderer and its two looks, swapped when the car starts or stops braking.</summary>
+    /// <summary>The glowing brake lights, shown only while the car brakes (one draw call less the rest of the time).</summary>
     public MeshRenderer? BrakeLights;
-    public Material? BrakeLightsOn;
-    public Material? BrakeLightsOff;
 
     // Where the car is, kept by the traffic system.
     public int Lane { get; internal set; } = -1;
@@ -59,13 +57,16 @@ public sealed class TrafficCar : Component
 
     internal float HalfLength => Length * 0.5f;
 
+    protected override void Awake()
+    {
+        if (BrakeLights is not null) BrakeLights.Enabled = false;
+    }
+
     internal void SetBraking(bool braking)
     {
         if (braking == IsBraking) return;
         IsBraking = braking;
-        if (BrakeLights is null) return;
-        var m = braking ? BrakeLightsOn : BrakeLightsOff;
-        if (m is not null) BrakeLights.Material = m;
+        if (BrakeLights is not null) BrakeLights.Enabled = braking;
     }
 
     /// <summary>Moves the car to its pose: through the body while running, straight onto the transform when placed.</summary>

@@ -217,7 +217,8 @@ public sealed partial class TrafficSystem : Component
             v = MathF.Min(v, room / dt);
         }
         car.Speed = v;
-        car.SetBraking(car.Acceleration < -0.6f || (v < 0.3f && car.Gap < LookAhead));
+        // Lit while slowing down, and while standing held by something; not while pulling away.
+        car.SetBraking(car.Acceleration < -0.6f || (v < 0.3f && car.Acceleration <= 0.05f));
 
         car.Distance += step;
         car.Odometer += step;
