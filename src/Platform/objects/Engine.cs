@@ -247,8 +247,9 @@ public sealed class Engine : IDisposable
 
     private static T? FindIn<T>(Scene s) where T : class
     {
-        foreach (var r in s.Roots)
+        for (int iR = 0; iR < s.Roots.Count; iR++)
         {
+            var r = s.Roots[iR];
             var f = FindActive<T>(r);
             if (f is not null) return f;
         }
@@ -258,10 +259,12 @@ public sealed class Engine : IDisposable
     private static T? FindActive<T>(GameObject o) where T : class
     {
         if (!o.ActiveSelf || o.IsDestroyed) return null;
-        foreach (var c in o.Components)
-            if (c is T t && c.Enabled && !c.IsDestroyed) return t;
-        foreach (var child in o.Children)
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is T t && comps[i].Enabled && !comps[i].IsDestroyed) return t;
+        for (int iChild = 0; iChild < o.Children.Count; iChild++)
         {
+            var child = o.Children[iChild];
             var f = FindActive<T>(child);
             if (f is not null) return f;
         }

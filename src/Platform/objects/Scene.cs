@@ -58,8 +58,9 @@ public sealed class Scene
     {
         if (!o.ActiveSelf || o.IsDestroyed) return null;
         if (o.Tag == tag) return o;
-        foreach (var c in o.Children)
+        for (int iC = 0; iC < o.Children.Count; iC++)
         {
+            var c = o.Children[iC];
             var f = FindWithTag(c, tag);
             if (f is not null) return f;
         }
@@ -92,8 +93,9 @@ public sealed class Scene
     private static GameObject? FindByName(GameObject o, string name)
     {
         if (o.Name == name) return o;
-        foreach (var c in o.Children)
+        for (int iC = 0; iC < o.Children.Count; iC++)
         {
+            var c = o.Children[iC];
             var f = FindByName(c, name);
             if (f is not null) return f;
         }

@@ -246,8 +246,9 @@ public sealed class LayoutGroup : Component
         if (own is null) return;
         var r = own.CanvasRect;
         float cursor = Padding - Scroll;
-        foreach (var child in GameObject.Children)
+        for (int iChild = 0; iChild < GameObject.Children.Count; iChild++)
         {
+            var child = GameObject.Children[iChild];
             if (!child.ActiveSelf) continue;
             var cr = child.GetComponent<UIRect>();
             if (cr is null) continue;
