@@ -37,11 +37,15 @@ public static class CityTraffic
         foreach (var lane in map.Lanes.Lanes)
             if (!lane.IsConnector) roadLanes.Add(lane.Id);
 
-        // Spread the cars evenly over the road lanes, one per lane, somewhere in its middle.
+        // Spread the cars over the road lanes, one per lane, somewhere in its middle: stepping through the
+        // lanes by a stride that shares no factor with their number visits every lane once, in a mixed
+        // order of roads and directions.
+        cars = Math.Min(cars, roadLanes.Count);
         int stride = Math.Max(1, roadLanes.Count / Math.Max(1, cars));
+        while (Gcd(stride, roadLanes.Count) != 1) stride++;
         for (int k = 0; k < cars; k++)
         {
-            int laneId = roadLanes[(k * stride + k / Math.Max(1, roadLanes.Count / stride)) % roadLanes.Count];
+            int laneId = roadLanes[k * stride % roadLanes.Count];
             var shape = (TrafficArt.Shape)(k % 5 == 4 ? 2 : k % 2);
             float length = TrafficArt.LengthOf(shape);
             var car = root.CreateChild("TrafficCar" + k);
@@ -81,4 +85,6 @@ public static class CityTraffic
         }
         return system;
     }
+
+    private static int Gcd(int a, int b) => b == 0 ? a : Gcd(b, a % b);
 }
