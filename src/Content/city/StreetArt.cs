@@ -62,19 +62,6 @@ internal static class StreetArt
         mb.AddQuad(new Vector3(x0, y, z1), new Vector3(x1, y, z1), new Vector3(x1, y, z0), new Vector3(x0, y, z0), c);
     }
 
-    /// <summary>A flat rectangle of given centre, size and heading (degrees), lifted by y.</summary>
-    public static void FlatRotated(MeshBuilder mb, Vector3 centre, float width, float length, float heading, float lift, Color c)
-    {
-        var fwd = CityPlanner.Heading(heading);
-        var side = new Vector3(fwd.Z, 0f, -fwd.X);
-        var up = new Vector3(0f, lift, 0f);
-        var hw = side * (width / 2f);
-        var hl = fwd * (length / 2f);
-        var p0 = centre - hw - hl + up; var p1 = centre + hw - hl + up;
-        var p2 = centre + hw + hl + up; var p3 = centre - hw + hl + up;
-        AddUpQuad(mb, p0, p1, p2, p3, c);
-    }
-
     /// <summary>Adds a quad so that it faces up, whichever way round its corners were given.</summary>
     public static void AddUpQuad(MeshBuilder mb, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color color)
     {

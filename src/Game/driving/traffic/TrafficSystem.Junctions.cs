@@ -9,7 +9,7 @@ public sealed partial class TrafficSystem
         public readonly List<TrafficCar> Waiting = new(capacity);
     }
 
-    /// <summary>How many cars are inside or waiting at an intersection (for tests and the debug view).</summary>
+    /// <summary>How many cars may drive through an intersection right now (inside it or on their way in).</summary>
     public int HoldersAt(int intersection) => _junctions[intersection].Holders.Count;
 
     /// <summary>A car near the end of its road lane asks the intersection ahead for its connector.</summary>

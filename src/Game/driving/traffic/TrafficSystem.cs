@@ -185,7 +185,7 @@ public sealed partial class TrafficSystem : Component
     /// Intelligent-driver acceleration: towards the desired speed on a free road, braking as the gap
     /// closes below a safe one that grows with speed and with the speed difference to the leader.
     /// </summary>
-    internal float DriverModel(float v, float desired, float gap, float leaderSpeed)
+    private float DriverModel(float v, float desired, float gap, float leaderSpeed)
     {
         float ratio = v / desired;
         float free = 1f - ratio * ratio * ratio * ratio;
