@@ -199,7 +199,10 @@ public sealed partial class PhysicsWorld
 
     internal void UpdateInterpolation(float alpha)
     {
-        if (_disposed) return;
+        if (_disposed || _inStep) return;
+        // A body that code moved by its transform since the last write goes where it was put; drawing the
+        // old in-between pose over it would undo the move whenever a frame has no physics step.
+        SyncFromTransforms();
         ApplyInterpolation(alpha);
     }
 

@@ -183,6 +183,26 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void An_interpolated_body_moved_by_code_between_physics_steps_stays_where_it_was_put()
+    {
+        using var e = TestEngine.Create();
+        PhysicsScene.Ground(e);
+        var car = PhysicsScene.Crate(e, new Vector3(0f, 0.5f, 0f));
+        car.Interpolate = true;
+        e.Seconds(1f);
+
+        // Frames shorter than a physics step: the first frames after the move run no step at all.
+        car.Transform.Position = new Vector3(30f, 0.5f, 7f);
+        for (int i = 0; i < 3; i++)
+        {
+            e.Step(0.006f);
+            Assert.Equal(30f, car.Transform.Position.X, 3);
+        }
+        e.Seconds(0.5f);
+        Assert.Equal(new Vector2(30f, 7f), new Vector2(car.Transform.Position.X, car.Transform.Position.Z), new Vector2Comparer(0.01f));
+    }
+
+    [Fact]
     public void Destroyed_objects_and_scene_switches_leave_the_world_empty()
     {
         using var e = TestEngine.Create();
