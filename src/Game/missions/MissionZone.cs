@@ -58,11 +58,13 @@ public sealed class MissionZone : Component
             Log.Error($"mission zone '{_missionName}': the car '{controller.Name}' has no physics body");
             return;
         }
-        var mission = _mission;
-        var spawn = _spawnPoint;
-        string name = _missionName;
-        s_onMissionEnter.Raise(Log, () => mission.InstanceDependencies(body, spawn, name), name, mission.reward);
+        RaiseEnter(_mission, body, _spawnPoint, _missionName);
     }
+
+    // Kept apart so the start action's closure is only made when the car really enters, not for every
+    // traffic car that drives through the zone.
+    private void RaiseEnter(AbstractMission mission, Rigidbody body, Transform spawn, string name) =>
+        s_onMissionEnter.Raise(Log, () => mission.InstanceDependencies(body, spawn, name), name, mission.reward);
 
     protected override void OnTriggerExit(Collider other)
     {
