@@ -135,6 +135,13 @@ public static class UiKit
         Text(cover, "CAMBER CITY", 0, -120, 1200, 120, 96, Anchor.Center, bold: true, color: Color.Accent);
         Text(cover, "Loading…", 0, 40, 600, 60, 36, Anchor.Center, color: DimText);
         Spinner(cover, 0, 160);
+        var barBack = Rect(cover, "LoadingBar", 0, 260, 640, 14, Anchor.Center);
+        Fill(barBack, new Color(1, 1, 1, 0.12f), ImageStyle.Rounded).CornerRadius = 7f;
+        var barFill = Rect(barBack, "Fill", 0, 0, 640, 14, Anchor.Left);
+        var fill = Fill(barFill, Color.Accent, ImageStyle.Rounded);
+        fill.CornerRadius = 7f;
+        fill.FillAmount = 0f;
+        cover.AddComponent<LoadingBar>()._fill = fill;
         cover.SetActive(false);
         return cover;
     }

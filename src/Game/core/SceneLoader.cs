@@ -15,8 +15,25 @@ public sealed class SceneLoader : Component
     public GameObject? Loader;
 
     private SceneLoadOperation? _pending;
+    private float _startedAt;
 
     public bool IsSwitching => _pending is { IsDone: false };
+
+    /// <summary>
+    /// How far the running switch is, 0..1, for the loading bar: the scene's own load progress and the
+    /// hold time, whichever is further behind.
+    /// </summary>
+    public float Progress
+    {
+        get
+        {
+            if (_pending is null) return 0f;
+            if (_pending.IsDone) return 1f;
+            float held = (Time.UnscaledTime - _startedAt) / HoldSeconds;
+            float loaded = _pending.Progress / 0.9f;
+            return Math.Clamp(MathF.Min(held, loaded), 0f, 1f);
+        }
+    }
 
     public void LoadSceneAsync(string SceneName)
     {
@@ -28,6 +45,7 @@ public sealed class SceneLoader : Component
         var op = Engine.Scenes.LoadSceneAsync(SceneName);
         if (op.Failed) return; // the scene manager has said why; this scene carries on
         _pending = op;
+        _startedAt = Time.UnscaledTime;
         Loader?.SetActive(true);
         StartRoutine(HoldThenActivate(op));
     }

@@ -59,6 +59,26 @@ public class SceneFlowTests
     }
 
     [Fact]
+    public void The_loading_bar_fills_over_the_hold_and_never_runs_ahead_of_it()
+    {
+        var f = WithScenes();
+        f.Engine.Scenes.LoadScene(PreLoader.GarageScene);
+        f.Frames(1);
+        var loader = f.Engine.FindObjectOfType<SceneLoader>()!;
+        Assert.Equal(0f, loader.Progress);
+        loader.LoadSceneAsync("City");
+        var seen = new List<float>();
+        while (f.Engine.ActiveScene.Name != "City")
+        {
+            f.Frames(1);
+            if (f.Engine.ActiveScene.Name != "City") seen.Add(loader.Progress);
+        }
+        for (int i = 1; i < seen.Count; i++) Assert.True(seen[i] >= seen[i - 1]);
+        Assert.InRange(seen[seen.Count / 2], 0.4f, 0.6f);
+        Assert.InRange(seen[^1], 0.98f, 1f);
+    }
+
+    [Fact]
     public void A_switch_to_an_unknown_scene_is_logged_and_the_garage_stays()
     {
         var f = WithScenes();
