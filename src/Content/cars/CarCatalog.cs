@@ -1,3 +1,6 @@
+using CamberCity.Content.Art;
+using CamberCity.Game.Driving;
+using CamberCity.Platform.Audio;
 using System.Numerics;
 using CamberCity.Content.Tuning;
 using CamberCity.Game.Garage;
@@ -120,8 +123,22 @@ public static class CarCatalog
         Ground(root, shape, slots);
         Wheels(root, spec, slots);
         Markers(root, shape);
+        Voice(root);
         // Last, with every part in place: the switches put the car's bought look on as it wakes.
         TuningSwitches.Attach(root, id, slots);
+    }
+
+    /// <summary>Engine, tyres and knocks, each on its own source so they play over each other.</summary>
+    private static void Voice(GameObject root)
+    {
+        var voice = root.AddComponent<CarAudio>();
+        voice.engineSource = root.CreateChild("EngineAudio").AddComponent<AudioSource>();
+        voice.tyreSource = root.CreateChild("TyreAudio").AddComponent<AudioSource>();
+        voice.hitSource = root.CreateChild("HitAudio").AddComponent<AudioSource>();
+        voice.hitSource.SpatialBlend = 0.7f;
+        voice.engineClip = SoundBank.EngineLoop;
+        voice.tyreClip = SoundBank.TyreSqueal;
+        voice.crashClip = SoundBank.Crash;
     }
 
     /// <summary>How the car drives: every figure that makes the garage's bars and the city's handling differ.</summary>
