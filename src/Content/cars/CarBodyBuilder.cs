@@ -51,7 +51,7 @@ public static class CarBodyBuilder
         Cockpit(interior, shape);
         CarParts.Add(shape, body, trim, chrome, head, tail);
 
-        string n = "car" + shape.Spec.Id;
+        string n = "car" + shape.Design.Id;
         return new CarMeshes
         {
             Shape = shape,
@@ -67,9 +67,9 @@ public static class CarBodyBuilder
 
     // --- mapping from the straight extrusion to the pinched body ---
 
-    internal static Vector3 Pinch(CarSpec s, float x, float y, float z) => new(x * s.PlanScale(z, out _), y, z);
+    internal static Vector3 Pinch(CarDesign s, float x, float y, float z) => new(x * s.PlanScale(z, out _), y, z);
 
-    internal static Vector3 PinchNormal(CarSpec s, Vector3 n, float x, float z)
+    internal static Vector3 PinchNormal(CarDesign s, Vector3 n, float x, float z)
     {
         float k = s.PlanScale(z, out float slope);
         var m = new Vector3(n.X / k, n.Y, n.Z - x * slope * n.X / k);
@@ -82,7 +82,7 @@ public static class CarBodyBuilder
     private static Color Shade(CarShape sh, Color c, float y)
     {
         if (c != PaintWhite) return c;
-        float t = Math.Clamp((y - sh.Spec.GroundClearance) / MathF.Max(0.1f, 0.55f * (sh.CabinBaseY - sh.Spec.GroundClearance)), 0f, 1f);
+        float t = Math.Clamp((y - sh.Design.GroundClearance) / MathF.Max(0.1f, 0.55f * (sh.CabinBaseY - sh.Design.GroundClearance)), 0f, 1f);
         float k = 0.8f + 0.2f * t * t * (3f - 2f * t);
         return new Color(k, k, k);
     }
@@ -90,13 +90,13 @@ public static class CarBodyBuilder
     private static Vector2 CapUv(CarShape sh, Vector2 p) => new((p.X - sh.ZMin) / sh.Length, 0.1f + 0.3f * p.Y / sh.YMax);
 
     private static Vector2 BandUv(CarShape sh, float x, Vector2 p) =>
-        new((p.X - sh.ZMin) / sh.Length, Math.Clamp(0.5f + x / (2f * sh.Spec.HalfWidth), 0f, 1f));
+        new((p.X - sh.ZMin) / sh.Length, Math.Clamp(0.5f + x / (2f * sh.Design.HalfWidth), 0f, 1f));
 
     // --- the lower body ---
 
     private static void LowerBody(MeshBuilder mb, CarShape sh)
     {
-        var s = sh.Spec;
+        var s = sh.Design;
         var poly = sh.Profile;
         int n = poly.Count;
         float hw = s.HalfWidth, b = s.Bevel;
@@ -262,7 +262,7 @@ public static class CarBodyBuilder
 
     private static void Greenhouse(MeshBuilder body, MeshBuilder trim, MeshBuilder glass, MeshBuilder interior, CarShape sh)
     {
-        var s = sh.Spec;
+        var s = sh.Design;
         var q = sh.Cabin;
         int m = sh.CabinUpperCount;
         float zRoofFront = s.Roof[0].z, zRoofRear = s.Roof[^1].z;
@@ -347,7 +347,7 @@ public static class CarBodyBuilder
             zMax = MathF.Max(zMax, p.X);
         }
         if (zMax - zMin < 0.9f) yield break;
-        yield return sh.Spec.FourDoors ? zMin + (zMax - zMin) * 0.52f : zMin + (zMax - zMin) * 0.30f;
+        yield return sh.Design.FourDoors ? zMin + (zMax - zMin) * 0.52f : zMin + (zMax - zMin) * 0.30f;
     }
 
     internal static Vector3 CabinPoint(CarShape sh, float side, Vector2 p, float lift = 0f) =>
@@ -365,7 +365,7 @@ public static class CarBodyBuilder
 
     private static void Cockpit(MeshBuilder mb, CarShape sh)
     {
-        var s = sh.Spec;
+        var s = sh.Design;
         float belt = sh.CabinBaseY;
         float roof = sh.YMax;
         float h = roof - belt;

@@ -27,14 +27,14 @@ public static class CarCatalog
     /// <summary>Wheel names in the order the tuning slots list them.</summary>
     public static readonly string[] WheelNames = ["FL", "FR", "RL", "RR"];
 
-    private static readonly Lazy<CarShape>[] Shapes = PerCar(id => CarShape.Create(CarSpecs.All[id]));
+    private static readonly Lazy<CarShape>[] Shapes = PerCar(id => CarShape.Create(CarDesigns.All[id]));
     private static readonly Lazy<CarMeshes>[] Bodies = PerCar(id => CarBodyBuilder.Build(Shape(id)));
-    private static readonly Lazy<WheelMeshes>[] WheelParts = PerCar(id => WheelMeshes.For(CarSpecs.All[id]));
+    private static readonly Lazy<WheelMeshes>[] WheelParts = PerCar(id => WheelMeshes.For(CarDesigns.All[id]));
     private static readonly Lazy<Mesh> FlatQuad = new(() => UnitQuad(), LazyThreadSafetyMode.ExecutionAndPublication);
 
     public static string TemplateName(int id) => CarTemplates.Name(id);
 
-    public static CarSpec Spec(int id) => CarSpecs.All[id];
+    public static CarDesign Design(int id) => CarDesigns.All[id];
     public static CarShape Shape(int id) => Shapes[id].Value;
     public static CarMeshes Meshes(int id) => Bodies[id].Value;
 
@@ -60,7 +60,7 @@ public static class CarCatalog
 
     private sealed record WheelMeshes(Mesh Tyre, Mesh Brake)
     {
-        public static WheelMeshes For(CarSpec s)
+        public static WheelMeshes For(CarDesign s)
         {
             float rim = s.WheelRadius * s.RimRatio;
             return new WheelMeshes(WheelBuilder.Tyre(s.WheelRadius, s.TyreWidth, rim, "tyre" + s.Id), WheelBuilder.Brake(rim, s.TyreWidth, "brake" + s.Id));
@@ -70,32 +70,32 @@ public static class CarCatalog
     /// <summary>Fills a fresh root with car <paramref name="id"/>.</summary>
     public static void Build(GameObject root, int id)
     {
-        var spec = Spec(id);
+        var design = Design(id);
         var shape = Shape(id);
         var meshes = Meshes(id);
         root.Tag = PlayerTag;
 
         var body = root.AddComponent<Rigidbody>();
-        body.Mass = spec.Mass;
+        body.Mass = design.Mass;
         body.Interpolate = true;
         var hull = root.AddComponent<BoxCollider>();
-        float hullBottom = spec.GroundClearance + 0.06f;
+        float hullBottom = design.GroundClearance + 0.06f;
         float hullTop = MathF.Max(shape.CabinBaseY + 0.1f, shape.YMax - 0.12f);
         hull.Center = new Vector3(0, (hullBottom + hullTop) / 2f, (shape.ZMin + shape.ZMax) / 2f);
-        hull.Size = new Vector3(spec.Width - 0.06f, hullTop - hullBottom, shape.Length - 0.1f);
+        hull.Size = new Vector3(design.Width - 0.06f, hullTop - hullBottom, shape.Length - 0.1f);
 
         var controller = root.AddComponent<VehicleController>();
-        Tune(controller, spec);
+        Tune(controller, design);
 
         var parameters = root.AddComponent<CarParametrs>();
         parameters.car = controller;
         parameters.body = body;
-        parameters.CarName = spec.Name;
+        parameters.CarName = design.Name;
 
         var slots = root.AddComponent<CarTuningSlots>();
         slots.CarId = id;
         slots.Controller = controller;
-        Skins(spec, slots);
+        Skins(design, slots);
 
         slots.BodyRenderer = Renderer(root, "Body", meshes.Body, slots.Skins[0].Material.Clone());
         Renderer(root, "Trim", meshes.Trim, new Material("Trim", Color.White) { Glossiness = 0.35f });
@@ -121,7 +121,7 @@ public static class CarCatalog
         slots.GlassRenderer = glass;
 
         Ground(root, shape, slots);
-        Wheels(root, spec, slots);
+        Wheels(root, design, slots);
         Markers(root, shape);
         Voice(root);
         // Last, with every part in place: the switches put the car's bought look on as it wakes.
@@ -142,7 +142,7 @@ public static class CarCatalog
     }
 
     /// <summary>How the car drives: every figure that makes the garage's bars and the city's handling differ.</summary>
-    private static void Tune(VehicleController c, CarSpec s)
+    private static void Tune(VehicleController c, CarDesign s)
     {
         c.Mass = s.Mass;
         c.MaxSpeedKmh = s.MaxSpeedKmh;
@@ -172,7 +172,7 @@ public static class CarCatalog
     }
 
     /// <summary>The skins: three paints that take the player's colour, then four patterns that keep their own.</summary>
-    private static void Skins(CarSpec s, CarTuningSlots slots)
+    private static void Skins(CarDesign s, CarTuningSlots slots)
     {
         slots.Skins.Add(new CarSkin("Gloss", new Material("Paint Gloss", s.Paint) { Glossiness = 0.86f, ClearCoat = true }, TakesPaint: true));
         slots.Skins.Add(new CarSkin("Matte", new Material("Paint Matte", s.Paint) { Glossiness = 0.14f }, TakesPaint: true));
@@ -189,7 +189,7 @@ public static class CarCatalog
     /// <summary>The contact shadow that keeps the car on the ground, and the underglow (off until neon is fitted).</summary>
     private static void Ground(GameObject root, CarShape shape, CarTuningSlots slots)
     {
-        var s = shape.Spec;
+        var s = shape.Design;
         float zMid = (shape.ZMin + shape.ZMax) / 2f;
         var shadow = root.CreateChild("Shadow");
         shadow.Transform.LocalPosition = new Vector3(0, 0.012f, zMid);
@@ -211,7 +211,7 @@ public static class CarCatalog
         slots.NeonRenderer = nr;
     }
 
-    private static void Wheels(GameObject root, CarSpec s, CarTuningSlots slots)
+    private static void Wheels(GameObject root, CarDesign s, CarTuningSlots slots)
     {
         var parts = WheelParts[s.Id].Value;
         var colliders = root.CreateChild("WheelColliders");
@@ -269,7 +269,7 @@ public static class CarCatalog
     /// </summary>
     private static void Markers(GameObject root, CarShape shape)
     {
-        var s = shape.Spec;
+        var s = shape.Design;
         foreach (var (name, tag, z) in new[] { ("FrontMarker", FrontMarkerTag, shape.ZMax - 0.17f), ("BackMarker", BackMarkerTag, shape.ZMin + 0.17f) })
         {
             var m = root.CreateChild(name);

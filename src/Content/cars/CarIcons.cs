@@ -20,7 +20,7 @@ public static class CarIcons
 
     private static Lazy<Texture>[] Create()
     {
-        var list = new Lazy<Texture>[CarSpecs.All.Count];
+        var list = new Lazy<Texture>[CarDesigns.All.Count];
         for (int i = 0; i < list.Length; i++)
         {
             int id = i;
@@ -31,7 +31,7 @@ public static class CarIcons
 
     private static Texture Draw(CarShape shape)
     {
-        var s = shape.Spec;
+        var s = shape.Design;
         var tex = new Texture("icon" + s.Id, Width, Height) { Repeat = false };
         float scale = (Width - 12f) / LongestCar;
         float ground = Height - 16f;
@@ -79,7 +79,7 @@ public static class CarIcons
 
     private static Vector4 Shade(CarShape sh, float z, float y, List<float>[] rows, Color paint, Color glassTop, Color glassBottom, float yTop)
     {
-        var s = sh.Spec;
+        var s = sh.Design;
         // Wheels sit in front of the arches.
         foreach (float axle in new[] { s.FrontAxle, s.RearAxle })
         {

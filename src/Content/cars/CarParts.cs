@@ -48,11 +48,11 @@ internal static class CarParts
         Extras(sh, body, trim, chrome, head);
     }
 
-    private static float UsableHalfWidth(CarShape sh, float z) => sh.BodyHalfWidth(z) - sh.Spec.Bevel - 0.03f;
+    private static float UsableHalfWidth(CarShape sh, float z) => sh.BodyHalfWidth(z) - sh.Design.Bevel - 0.03f;
 
     private static void FrontEnd(CarShape sh, MeshBuilder body, MeshBuilder trim, MeshBuilder chrome, MeshBuilder head)
     {
-        var s = sh.Spec;
+        var s = sh.Design;
         var f = FaceAt(sh, s.HeadY, rear: false);
         float hw = UsableHalfWidth(sh, f.Z);
         float inner;
@@ -132,7 +132,7 @@ internal static class CarParts
 
     private static void RearEnd(CarShape sh, MeshBuilder trim, MeshBuilder chrome, MeshBuilder tail)
     {
-        var s = sh.Spec;
+        var s = sh.Design;
         var f = FaceAt(sh, s.TailY, rear: true);
         float hw = UsableHalfWidth(sh, f.Z);
         switch (s.Tail)
@@ -180,7 +180,7 @@ internal static class CarParts
 
     private static void Bumper(CarShape sh, MeshBuilder trim, MeshBuilder chrome, bool rear)
     {
-        var s = sh.Spec;
+        var s = sh.Design;
         var bottom = rear ? sh.TopLine[^1] : sh.TopLine[0];
         float dir = rear ? -1f : 1f;
         bool chunky = s.GroundClearance >= 0.24f;
@@ -196,7 +196,7 @@ internal static class CarParts
 
     private static void Sides(CarShape sh, MeshBuilder body, MeshBuilder trim)
     {
-        var s = sh.Spec;
+        var s = sh.Design;
         float hw = s.HalfWidth;
         var inset = Poly2.Inset(sh.SideProfile, s.Bevel);
         float a = sh.ArchRadius;
@@ -254,7 +254,7 @@ internal static class CarParts
     /// <summary>Plastic lips round the wheel arches of the off-roaders and the rally car.</summary>
     private static void Flares(CarShape sh, MeshBuilder trim, float side)
     {
-        var s = sh.Spec;
+        var s = sh.Design;
         var p = sh.Profile;
         float hw = s.HalfWidth;
         foreach (var axle in new[] { s.FrontAxle, s.RearAxle })
@@ -279,7 +279,7 @@ internal static class CarParts
 
     private static void Extras(CarShape sh, MeshBuilder body, MeshBuilder trim, MeshBuilder chrome, MeshBuilder head)
     {
-        var s = sh.Spec;
+        var s = sh.Design;
         float hw = s.HalfWidth;
         if (s.Wing)
         {

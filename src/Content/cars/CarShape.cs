@@ -3,7 +3,7 @@ using System.Numerics;
 namespace CamberCity.Content.Cars;
 
 /// <summary>
-/// A car's outlines, worked out once from its <see cref="CarSpec"/>: the rounded top line, the closed side
+/// A car's outlines, worked out once from its <see cref="CarDesign"/>: the rounded top line, the closed side
 /// profile with its wheel arches, and the greenhouse outline. The body mesh, the icon and the colliders
 /// all come from these, so they always agree.
 /// </summary>
@@ -12,9 +12,9 @@ public sealed class CarShape
     public const int ArchSegments = 14;
     public const float CabinSink = 0.02f;
 
-    private CarShape(CarSpec spec) => Spec = spec;
+    private CarShape(CarDesign design) => Design = design;
 
-    public CarSpec Spec { get; }
+    public CarDesign Design { get; }
 
     /// <summary>The top line with its corners rounded, front bumper bottom to rear bumper bottom.</summary>
     public List<Vector2> TopLine { get; private set; } = new();
@@ -45,19 +45,19 @@ public sealed class CarShape
     public float Length => ZMax - ZMin;
 
     /// <summary>Half-width of the greenhouse at height y: in from the body's side by the shoulder, leaning in with height.</summary>
-    public float CabinHalfWidth(float y) => Spec.HalfWidth - Spec.Shoulder - Spec.CabinTaper * MathF.Max(0f, y - CabinBaseY);
+    public float CabinHalfWidth(float y) => Design.HalfWidth - Design.Shoulder - Design.CabinTaper * MathF.Max(0f, y - CabinBaseY);
 
     /// <summary>Height of the body's top line at z.</summary>
     public float TopHeight(float z) => Poly2.HeightAt(TopLine, z);
 
     /// <summary>Half-width of the body (before its edge rounding) at z, narrower toward the nose and tail.</summary>
-    public float BodyHalfWidth(float z) => Spec.HalfWidth * Spec.PlanScale(z, out _);
+    public float BodyHalfWidth(float z) => Design.HalfWidth * Design.PlanScale(z, out _);
 
-    public float ArchRadius => Spec.WheelRadius + Spec.ArchGap;
+    public float ArchRadius => Design.WheelRadius + Design.ArchGap;
 
     /// <summary>Where a fender starts to rise across the car (inside the tyre) and where it is fully raised (over it).</summary>
-    public float FenderInner => Spec.WheelX - Spec.TyreWidth / 2f - 0.1f;
-    public float FenderOuter => Spec.WheelX;
+    public float FenderInner => Design.WheelX - Design.TyreWidth / 2f - 0.1f;
+    public float FenderOuter => Design.WheelX;
 
     /// <summary>Share of a point's fender lift at distance |x| from the middle: none over the hood, all of it over the tyre.</summary>
     public float LiftWeight(float absX, out float slope)
@@ -73,25 +73,25 @@ public sealed class CarShape
     {
         float need = 0f;
         float a = ArchRadius + 0.1f;
-        foreach (float axle in new[] { Spec.FrontAxle, Spec.RearAxle })
+        foreach (float axle in new[] { Design.FrontAxle, Design.RearAxle })
         {
             float dz = z - axle;
             if (MathF.Abs(dz) >= a) continue;
-            need = MathF.Max(need, Spec.WheelRadius + MathF.Sqrt(a * a - dz * dz) + 0.04f);
+            need = MathF.Max(need, Design.WheelRadius + MathF.Sqrt(a * a - dz * dz) + 0.04f);
         }
         return need;
     }
 
-    public static CarShape Create(CarSpec spec)
+    public static CarShape Create(CarDesign design)
     {
-        var shape = new CarShape(spec);
+        var shape = new CarShape(design);
         shape.Build();
         return shape;
     }
 
     private void Build()
     {
-        var s = Spec;
+        var s = Design;
         var top = new List<(Vector2, float)>();
         foreach (var (z, y, r) in s.Top) top.Add((new Vector2(z, y), r));
         // Short segments, so a fender raised over a wheel follows its curve.

@@ -23,48 +23,48 @@ public static class CarTextures
     public static Texture StripeSkin(int carId) => StripeTextures[carId].Value;
     public static Texture FlameSkin(int carId) => FlameTextures[carId].Value;
 
-    private static Lazy<Texture>[] PerCar(Func<CarSpec, Texture> make)
+    private static Lazy<Texture>[] PerCar(Func<CarDesign, Texture> make)
     {
-        var list = new Lazy<Texture>[CarSpecs.All.Count];
+        var list = new Lazy<Texture>[CarDesigns.All.Count];
         for (int i = 0; i < list.Length; i++)
         {
-            var spec = CarSpecs.All[i];
-            list[i] = new Lazy<Texture>(() => make(spec), LazyThreadSafetyMode.ExecutionAndPublication);
+            var design = CarDesigns.All[i];
+            list[i] = new Lazy<Texture>(() => make(design), LazyThreadSafetyMode.ExecutionAndPublication);
         }
         return list;
     }
 
     /// <summary>Twin racing stripes over hood, roof and tail in the car's own colours, and a pinstripe down each side.</summary>
-    private static Texture Stripes(CarSpec spec)
+    private static Texture Stripes(CarDesign design)
     {
         const int size = 256;
-        var t = new Texture("stripes" + spec.Id, size, size) { Repeat = false };
+        var t = new Texture("stripes" + design.Id, size, size) { Repeat = false };
         for (int y = 0; y < size; y++)
         {
             float v = (y + 0.5f) / size;
             float d = MathF.Abs(v - 0.5f);
             bool stripe = (d > 0.03f && d < 0.09f) || (v > 0.243f && v < 0.258f);
             bool edge = (MathF.Abs(d - 0.03f) < 0.003f || MathF.Abs(d - 0.09f) < 0.003f) && v > 0.42f;
-            var c = stripe ? spec.Stripe : spec.Paint;
-            if (edge) c = Color.Lerp(spec.Paint, spec.Stripe, 0.5f);
+            var c = stripe ? design.Stripe : design.Paint;
+            if (edge) c = Color.Lerp(design.Paint, design.Stripe, 0.5f);
             for (int x = 0; x < size; x++) t.SetPixel(x, y, c);
         }
         return t;
     }
 
     /// <summary>Flames licking back from the nose over a near-black body.</summary>
-    private static Texture Flames(CarSpec spec)
+    private static Texture Flames(CarDesign design)
     {
         const int size = 256;
-        var t = new Texture("flames" + spec.Id, size, size) { Repeat = false };
-        var baseColor = Color.Lerp(new Color(0.04f, 0.04f, 0.05f), spec.Paint, 0.12f);
+        var t = new Texture("flames" + design.Id, size, size) { Repeat = false };
+        var baseColor = Color.Lerp(new Color(0.04f, 0.04f, 0.05f), design.Paint, 0.12f);
         var yellow = Color.FromHex("#FFE45C");
         var orange = Color.FromHex("#FF8A1F");
         var red = Color.FromHex("#D7261E");
         for (int y = 0; y < size; y++)
         {
             float v = (y + 0.5f) / size;
-            float reach = 0.20f + 0.13f * (0.5f + 0.5f * MathF.Sin(v * 47f + spec.Id)) + 0.06f * MathF.Sin(v * 113f + 2f * spec.Id);
+            float reach = 0.20f + 0.13f * (0.5f + 0.5f * MathF.Sin(v * 47f + design.Id)) + 0.06f * MathF.Sin(v * 113f + 2f * design.Id);
             for (int x = 0; x < size; x++)
             {
                 float u = (x + 0.5f) / size;

@@ -9,7 +9,7 @@ public static class SavePaths
 
     /// <summary>
     /// <c>$XDG_DATA_HOME/camber-city</c>, or <c>~/.local/share/camber-city</c> when XDG_DATA_HOME is unset, empty
-    /// or relative (the XDG spec says to ignore a relative one). The folder is not created here.
+    /// or relative (the XDG base-directory rules say to ignore a relative one). The folder is not created here.
     /// </summary>
     public static string DefaultDataDir()
     {

@@ -29,7 +29,7 @@ public class CarDrivingTests
         Assert.True(MathF.Abs(moved.X) < 1.5f, $"car {id} drifted {moved.X:0.00} m sideways");
         Assert.True(car.Transform.Up.Y > 0.97f, $"car {id} leans: up is {car.Transform.Up}");
         Assert.True(controller.AllWheelsGrounded());
-        Assert.InRange(controller.SpeedKmh, 30f, CarCatalog.Spec(id).MaxSpeedKmh);
+        Assert.InRange(controller.SpeedKmh, 30f, CarCatalog.Design(id).MaxSpeedKmh);
     }
 
     [Fact]

@@ -22,15 +22,15 @@ public class CarTemplateTests
     {
         using var f = new CarFixture();
         var car = f.Car(id);
-        var spec = CarCatalog.Spec(id);
+        var design = CarCatalog.Design(id);
 
         Assert.Equal(CarTemplates.Name(id), car.Name);
         Assert.Equal("Player", car.Tag);
         var body = car.GetComponent<Rigidbody>()!;
-        Assert.Equal(spec.Mass, body.Mass);
+        Assert.Equal(design.Mass, body.Mass);
         Assert.NotNull(car.GetComponent<BoxCollider>());
         var controller = car.GetComponent<VehicleController>()!;
-        Assert.Equal(spec.MaxSpeedKmh, controller.MaxSpeedKmh);
+        Assert.Equal(design.MaxSpeedKmh, controller.MaxSpeedKmh);
         var wheels = new List<WheelCollider>();
         car.GetComponentsInChildren(wheels);
         Assert.Equal(4, wheels.Count);
@@ -39,7 +39,7 @@ public class CarTemplateTests
         var parameters = car.GetComponent<CarParametrs>()!;
         Assert.Same(controller, parameters.car);
         Assert.Same(body, parameters.body);
-        Assert.Equal(spec.Mass, parameters.Weight);
+        Assert.Equal(design.Mass, parameters.Weight);
 
         var slots = car.GetComponent<CarTuningSlots>()!;
         Assert.Equal(id, slots.CarId);
@@ -63,7 +63,7 @@ public class CarTemplateTests
         Assert.Contains(slots.Skins, s => !s.TakesPaint && s.Material.Texture is not null);
         // The body wears its own copy of the factory paint, so repainting it touches no other car.
         Assert.NotSame(slots.Skins[0].Material, slots.BodyRenderer.Material);
-        Assert.Equal(spec.Paint, slots.BodyRenderer.Material!.Color);
+        Assert.Equal(design.Paint, slots.BodyRenderer.Material!.Color);
 
         var front = car.Find("FrontMarker")!;
         var back = car.Find("BackMarker")!;
@@ -90,11 +90,11 @@ public class CarTemplateTests
     [Fact]
     public void TheCars_DifferInTheirFigures_AndThePrizesAreTheBest()
     {
-        var triples = CarSpecs.All.Select(s => (s.Mass, s.MaxSpeedKmh, s.FrontAntiRoll * s.CounterSteerFactor)).ToList();
+        var triples = CarDesigns.All.Select(s => (s.Mass, s.MaxSpeedKmh, s.FrontAntiRoll * s.CounterSteerFactor)).ToList();
         Assert.Equal(triples.Count, triples.Distinct().Count());
-        Assert.Equal(10, CarSpecs.All.MaxBy(s => s.MaxSpeedKmh)!.Id);
-        float bestOrdinary = CarSpecs.All.Where(s => s.Id < 7).Max(s => s.MaxSpeedKmh);
-        Assert.All(CarSpecs.All.Where(s => s.Id >= 7), s => Assert.True(s.MaxSpeedKmh > bestOrdinary * 0.93f));
+        Assert.Equal(10, CarDesigns.All.MaxBy(s => s.MaxSpeedKmh)!.Id);
+        float bestOrdinary = CarDesigns.All.Where(s => s.Id < 7).Max(s => s.MaxSpeedKmh);
+        Assert.All(CarDesigns.All.Where(s => s.Id >= 7), s => Assert.True(s.MaxSpeedKmh > bestOrdinary * 0.93f));
     }
 
     [Theory]
@@ -132,7 +132,7 @@ public class CarTemplateTests
                 if (i == 0 && j == p.Count - 1) continue;
                 Assert.False(Crosses(p[i], p[(i + 1) % p.Count], p[j], p[(j + 1) % p.Count]), $"car {id}: edges {i} and {j} of its side profile cross");
             }
-        var s = CarCatalog.Spec(id);
+        var s = CarCatalog.Design(id);
         foreach (float axle in new[] { s.FrontAxle, s.RearAxle })
             Assert.True(CarCatalog.Shape(id).FenderLine(axle) > 2 * s.WheelRadius);
     }
@@ -147,7 +147,7 @@ public class CarTemplateTests
     [Fact]
     public void Silhouettes_AreEachTheirOwn()
     {
-        var outlines = CarSpecs.All.Select(s => (MathF.Round(CarCatalog.Shape(s.Id).Length, 1), MathF.Round(CarCatalog.Shape(s.Id).YMax, 2), s.CabinFront, s.CabinRear)).ToList();
+        var outlines = CarDesigns.All.Select(s => (MathF.Round(CarCatalog.Shape(s.Id).Length, 1), MathF.Round(CarCatalog.Shape(s.Id).YMax, 2), s.CabinFront, s.CabinRear)).ToList();
         Assert.Equal(outlines.Count, outlines.Distinct().Count());
     }
 
@@ -158,7 +158,7 @@ public class CarTemplateTests
         var icon = CarCatalog.Icon(id);
         Assert.Equal(CarIcons.Width, icon.Width);
         Assert.Equal(CarIcons.Height, icon.Height);
-        var paint = CarCatalog.Spec(id).Paint;
+        var paint = CarCatalog.Design(id).Paint;
         int opaque = 0, paintLike = 0;
         for (int i = 0; i < icon.Pixels.Length; i += 4)
         {

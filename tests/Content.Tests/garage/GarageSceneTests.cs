@@ -42,7 +42,7 @@ public class GarageSceneTests
             g.ClickRow(shop.Prefabs, i);
             Assert.Equal(GarageSceneBuilder.CarPrices[i].ToString(System.Globalization.CultureInfo.InvariantCulture), shop.PriceText!.Text);
             Assert.Equal(CarTemplates.Name(i + 1), Assert.Single(g.Cars()).Name);
-            Assert.True(g.TextShown(CarCatalog.Spec(i + 1).Name));
+            Assert.True(g.TextShown(CarCatalog.Design(i + 1).Name));
         }
     }
 

@@ -7,11 +7,11 @@ namespace CamberCity.Content.Cars;
 /// The eleven models. Car 0 is the player's first car; 7 to 10 are the loot-case prizes, 10 the rarest.
 /// Handling grows with the price: heavier is slower to turn, the prizes have the most grip and speed.
 /// </summary>
-public static class CarSpecs
+public static class CarDesigns
 {
-    public static readonly IReadOnlyList<CarSpec> All =
+    public static readonly IReadOnlyList<CarDesign> All =
     [
-        new CarSpec
+        new CarDesign
         {
             Id = 0, Name = "Pip", Kind = "hatchback",
             Width = 1.72f, FrontAxle = 1.20f, RearAxle = -1.25f, WheelRadius = 0.30f, TyreWidth = 0.19f, GroundClearance = 0.15f,
@@ -24,7 +24,7 @@ public static class CarSpecs
             Drive = DriveWheels.Front, Mass = 980.6f, MaxSpeedKmh = 165f, EngineTorque = 190f, MaxEngineRpm = 6500f, GripFactor = 1.0f,
             FrontAntiRoll = 5200f, CounterSteerFactor = 0.62f, MaxSteerAngle = 36f,
         },
-        new CarSpec
+        new CarDesign
         {
             Id = 1, Name = "Meridian", Kind = "saloon",
             Width = 1.80f, FrontAxle = 1.42f, RearAxle = -1.38f, WheelRadius = 0.32f, TyreWidth = 0.21f, GroundClearance = 0.15f,
@@ -36,7 +36,7 @@ public static class CarSpecs
             Drive = DriveWheels.Front, Mass = 1320f, MaxSpeedKmh = 190f, EngineTorque = 260f, GripFactor = 1.0f,
             FrontAntiRoll = 5600f, CounterSteerFactor = 0.55f,
         },
-        new CarSpec
+        new CarDesign
         {
             Id = 2, Name = "Kestrel", Kind = "coupé",
             Width = 1.82f, FrontAxle = 1.30f, RearAxle = -1.30f, WheelRadius = 0.33f, TyreWidth = 0.23f, GroundClearance = 0.14f,
@@ -48,7 +48,7 @@ public static class CarSpecs
             Mass = 1240f, MaxSpeedKmh = 215f, EngineTorque = 300f, GripFactor = 1.02f,
             FrontAntiRoll = 6500f, CounterSteerFactor = 0.68f,
         },
-        new CarSpec
+        new CarDesign
         {
             Id = 3, Name = "Brawler", Kind = "muscle car",
             Width = 1.92f, FrontAxle = 1.45f, RearAxle = -1.40f, WheelRadius = 0.35f, TyreWidth = 0.27f, GroundClearance = 0.16f,
@@ -61,7 +61,7 @@ public static class CarSpecs
             Mass = 1620f, MaxSpeedKmh = 235f, EngineTorque = 480f, MaxEngineRpm = 6200f, GripFactor = 0.95f,
             FrontAntiRoll = 6000f, CounterSteerFactor = 0.45f,
         },
-        new CarSpec
+        new CarDesign
         {
             Id = 4, Name = "Haul", Kind = "pickup",
             Width = 1.95f, FrontAxle = 1.70f, RearAxle = -1.55f, WheelRadius = 0.40f, TyreWidth = 0.28f, GroundClearance = 0.28f,
@@ -74,7 +74,7 @@ public static class CarSpecs
             Mass = 1950f, MaxSpeedKmh = 175f, EngineTorque = 420f, MaxEngineRpm = 5500f, GripFactor = 0.92f,
             FrontAntiRoll = 7000f, CounterSteerFactor = 0.40f, SuspensionDistance = 0.26f, MaxSteerAngle = 32f,
         },
-        new CarSpec
+        new CarDesign
         {
             Id = 5, Name = "Ridge", Kind = "SUV",
             Width = 1.90f, FrontAxle = 1.45f, RearAxle = -1.40f, WheelRadius = 0.38f, TyreWidth = 0.26f, GroundClearance = 0.24f,
@@ -87,7 +87,7 @@ public static class CarSpecs
             Drive = DriveWheels.All, Mass = 2100f, MaxSpeedKmh = 185f, EngineTorque = 450f, MaxEngineRpm = 6000f, GripFactor = 0.95f,
             FrontAntiRoll = 7500f, CounterSteerFactor = 0.42f, SuspensionDistance = 0.25f,
         },
-        new CarSpec
+        new CarDesign
         {
             Id = 6, Name = "Vanta", Kind = "sports car",
             Width = 1.88f, FrontAxle = 1.35f, RearAxle = -1.25f, WheelRadius = 0.34f, TyreWidth = 0.25f, GroundClearance = 0.12f, RimRatio = 0.70f,
@@ -99,7 +99,7 @@ public static class CarSpecs
             Mass = 1350f, MaxSpeedKmh = 255f, EngineTorque = 420f, MaxEngineRpm = 7800f, GripFactor = 1.08f,
             FrontAntiRoll = 8000f, CounterSteerFactor = 0.75f, Downforce = 1.5f,
         },
-        new CarSpec
+        new CarDesign
         {
             Id = 7, Name = "Stinger R", Kind = "rally hatch",
             Width = 1.80f, FrontAxle = 1.28f, RearAxle = -1.30f, WheelRadius = 0.32f, TyreWidth = 0.23f, GroundClearance = 0.17f,
@@ -112,7 +112,7 @@ public static class CarSpecs
             Drive = DriveWheels.All, Mass = 1180f, MaxSpeedKmh = 240f, EngineTorque = 380f, MaxEngineRpm = 7500f, GripFactor = 1.15f,
             FrontAntiRoll = 7200f, CounterSteerFactor = 0.90f, MaxSteerAngle = 38f,
         },
-        new CarSpec
+        new CarDesign
         {
             Id = 8, Name = "Aurelia GT", Kind = "grand tourer",
             Width = 1.95f, FrontAxle = 1.58f, RearAxle = -1.35f, WheelRadius = 0.36f, TyreWidth = 0.27f, GroundClearance = 0.13f, RimRatio = 0.70f,
@@ -124,7 +124,7 @@ public static class CarSpecs
             Mass = 1550f, MaxSpeedKmh = 285f, EngineTorque = 560f, MaxEngineRpm = 7200f, GripFactor = 1.05f,
             FrontAntiRoll = 8200f, CounterSteerFactor = 0.70f, Downforce = 2f,
         },
-        new CarSpec
+        new CarDesign
         {
             Id = 9, Name = "Razor", Kind = "wedge supercar",
             Width = 1.96f, FrontAxle = 1.35f, RearAxle = -1.30f, WheelRadius = 0.34f, TyreWidth = 0.28f, GroundClearance = 0.12f, RimRatio = 0.70f,
@@ -137,7 +137,7 @@ public static class CarSpecs
             Mass = 1380f, MaxSpeedKmh = 305f, EngineTorque = 600f, MaxEngineRpm = 8000f, GripFactor = 1.10f,
             FrontAntiRoll = 8800f, CounterSteerFactor = 0.80f, Downforce = 3f,
         },
-        new CarSpec
+        new CarDesign
         {
             Id = 10, Name = "Halo", Kind = "hypercar",
             Width = 2.00f, FrontAxle = 1.45f, RearAxle = -1.35f, WheelRadius = 0.35f, TyreWidth = 0.29f, GroundClearance = 0.10f, RimRatio = 0.72f,

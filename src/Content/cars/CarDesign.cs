@@ -11,7 +11,7 @@ public enum TailLightStyle { Pair, Bar, Round }
 /// Everything that makes one car model: its side profile and greenhouse, its wheels, its details and how it
 /// drives. Lengths in metres with the car's forward along +z and its origin on the ground under its middle.
 /// </summary>
-public sealed class CarSpec
+public sealed class CarDesign
 {
     public required int Id { get; init; }
     public required string Name { get; init; }
