@@ -72,6 +72,13 @@ public sealed partial class PhysicsWorld
     /// <summary>Code moved an object by its transform: carry the body (or static collider) along.</summary>
     private void SyncFromTransforms()
     {
+        SyncBodiesFromTransforms();
+        SyncOwnBodies(_statics);
+        SyncOwnBodies(_movers);
+    }
+
+    private void SyncBodiesFromTransforms()
+    {
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
@@ -86,8 +93,6 @@ public sealed partial class PhysicsWorld
             rb.PrevPos = rb.CurrPos = rb.WrittenPos = pos;
             rb.PrevRot = rb.CurrRot = rb.WrittenRot = rot;
         }
-        SyncOwnBodies(_statics);
-        SyncOwnBodies(_movers);
     }
 
     private static void SyncOwnBodies(List<Collider> list)
@@ -201,8 +206,9 @@ public sealed partial class PhysicsWorld
     {
         if (_disposed || _inStep) return;
         // A body that code moved by its transform since the last write goes where it was put; drawing the
-        // old in-between pose over it would undo the move whenever a frame has no physics step.
-        SyncFromTransforms();
+        // old in-between pose over it would undo the move whenever a frame has no physics step. Only bodies
+        // are drawn in between; static colliders moved by code follow at the next step.
+        SyncBodiesFromTransforms();
         ApplyInterpolation(alpha);
     }
 
