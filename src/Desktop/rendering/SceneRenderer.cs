@@ -159,8 +159,8 @@ public sealed partial class SceneRenderer : IDisposable
             if (material.Transparent) _transparent.Add(di);
             else _opaque.Add(di);
         }
-        _opaque.Sort(FrontToBack.Instance);
-        _transparent.Sort(BackToFront.Instance);
+        _opaque.Sort(FrontToBackOrder);
+        _transparent.Sort(BackToFrontOrder);
 
         Matrix4x4 lightVP = Matrix4x4.Identity;
         bool shadowOn = false;
@@ -470,6 +470,10 @@ public sealed partial class SceneRenderer : IDisposable
         (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f),
         (byte)(Math.Clamp(c.B, 0f, 1f) * 255f + 0.5f),
         (byte)(Math.Clamp(c.A, 0f, 1f) * 255f + 0.5f));
+
+    // Sorting with a comparer object wraps it in a fresh delegate on every call; cached delegates do not.
+    private static readonly Comparison<DrawItem> FrontToBackOrder = FrontToBack.Instance.Compare;
+    private static readonly Comparison<DrawItem> BackToFrontOrder = BackToFront.Instance.Compare;
 
     private sealed class FrontToBack : IComparer<DrawItem>
     {
