@@ -7,7 +7,8 @@ cd "$(dirname "$0")/.."
 dotnet build CamberCity.slnx -c Release --no-restore -v quiet -nologo || { echo "0 passed, 1 failed"; exit 1; }
 
 log=$(mktemp)
-dotnet test CamberCity.slnx -c Release --no-build -nologo -v quiet 2>&1 | tee "$log"
+# One project at a time: the window tests of two projects would race for the same virtual display.
+dotnet test CamberCity.slnx -c Release --no-build -nologo -m:1 -v minimal 2>&1 | tee "$log"
 status=${PIPESTATUS[0]}
 
 # Each test project prints "Passed!  - Failed: F, Passed: P, Skipped: S, ..."; add them up.

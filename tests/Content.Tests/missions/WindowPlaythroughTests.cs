@@ -81,7 +81,10 @@ public class WindowPlaythroughTests
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", Window.GameDll, "--size", "1280x720",
+        // The game reports its own exit code on a line of its own: xvfb-run replaces it with 5 when its clean-up
+        // of the virtual display's temporary folder fails, which it sometimes does on a busy machine.
+        const string reportExit = "\"$@\"; code=$?; echo \"game exit code $code\"; exit $code";
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "sh", "-c", reportExit, "sh", "dotnet", Window.GameDll, "--size", "1280x720",
                      "--fixed-dt", "0.0166", "--script", script, "--data-dir", dir, "--frames", "20000" })
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
@@ -89,7 +92,7 @@ public class WindowPlaythroughTests
         var stderr = p.StandardError.ReadToEndAsync();
         Assert.True(p.WaitForExit(TimeSpan.FromMinutes(4)), "the game did not finish the script in four minutes");
         string output = await stdout, errors = await stderr;
-        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}\n{output}\n{errors}");
+        Assert.True(output.Contains("game exit code 0", StringComparison.Ordinal), $"exit {p.ExitCode}\n{output}\n{errors}");
 
         using var save = KeyValueStore.Open(Path.Combine(dir, SavePaths.SaveFileName), new Log(console: false));
         Assert.True(save.IsFlagSet(SaveKeys.ParkingLevel(0)));

@@ -56,7 +56,7 @@ public class DesktopSmokeTests
         File.WriteAllText(script, "wait-until-button \"Drive\" 30\nexpect-text \"a text nobody wrote\"\nquit\n");
         var r = GameProcess.Run(Timeout, "--script", script, "--fixed-dt", "0.0166", "--data-dir", dir, "--frames", "3000");
 
-        Assert.Equal(ExitCodes.ExpectationFailed, r.ExitCode);
+        Assert.True(r.ExitCode == ExitCodes.ExpectationFailed, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
         Assert.Contains("script line 2: no visible text contains \"a text nobody wrote\"", r.Stderr);
     }
 

@@ -54,7 +54,9 @@ public static class GameProcess
             UseShellExecute = false,
             WorkingDirectory = Path.GetTempPath(),
         };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", GameDll }) psi.ArgumentList.Add(a);
+        // The game's own exit code is reported on a line of its own: xvfb-run replaces it with 5 when its
+        // clean-up of the virtual display's temporary folder fails, which it sometimes does on a busy machine.
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "sh", "-c", ExitReporter, "sh", "dotnet", GameDll }) psi.ArgumentList.Add(a);
         foreach (var a in gameArgs) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
@@ -65,7 +67,22 @@ public static class GameProcess
             Assert.Fail($"the game did not finish within {timeout.TotalSeconds} s\n{stdout.Result}\n{stderr.Result}");
         }
         p.WaitForExit();
-        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+        return new Result(GameExitCode(stdout.Result, p.ExitCode), stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Runs the command line it is given and then prints "game exit code N".</summary>
+    public const string ExitReporter = "\"$@\"; code=$?; echo \"game exit code $code\"; exit $code";
+
+    /// <summary>The exit code the game reported, or the wrapper's when the game never got to report one.</summary>
+    public static int GameExitCode(string stdout, int wrapperExitCode)
+    {
+        const string marker = "game exit code ";
+        int at = stdout.LastIndexOf(marker, StringComparison.Ordinal);
+        if (at < 0) return wrapperExitCode;
+        var rest = stdout.AsSpan(at + marker.Length);
+        int end = 0;
+        while (end < rest.Length && char.IsAsciiDigit(rest[end])) end++;
+        return int.TryParse(rest[..end], out int code) ? code : wrapperExitCode;
     }
 
     public static string TempDir()
