@@ -114,6 +114,33 @@ public abstract class TuningShop : Component
         return true;
     }
 
+    /// <summary>The shop's own decline button ("Back" or "Return", as the panel names it).</summary>
+    protected abstract Button? DeclineButton { get; }
+
+    private Action? _purchaseClick;
+    private Action? _declineClick;
+
+    /// <summary>
+    /// Binds Apply to the purchase and the decline button to the decline, for one opening of the shop.
+    /// A shop that binds Apply only once something is chosen passes false.
+    /// </summary>
+    protected void BindButtons(bool apply = true)
+    {
+        _purchaseClick ??= PurchaseClicked;
+        _declineClick ??= DeclineAndLeave;
+        if (apply) ApplyButton?.OnClick.AddListener(_purchaseClick);
+        DeclineButton?.OnClick.AddListener(_declineClick);
+    }
+
+    /// <summary>Removes exactly what <see cref="BindButtons"/> added.</summary>
+    protected void UnbindButtons()
+    {
+        if (_purchaseClick is not null) ApplyButton?.OnClick.RemoveListener(_purchaseClick);
+        if (_declineClick is not null) DeclineButton?.OnClick.RemoveListener(_declineClick);
+    }
+
+    private void PurchaseClicked() => Purchase();
+
     /// <summary>The decline: the car shows its stored look again and the panels switch back; no money moves.</summary>
     protected void DeclineAndLeave()
     {

@@ -27,15 +27,13 @@ public sealed class GlassColorShop : TuningShop
     public GameObject? WatchAd;
     public Button? ReturnButton;
 
-    private readonly Action _apply;
-    private readonly Action _decline;
+    protected override Button? DeclineButton => ReturnButton;
+
     private readonly Action<Color> _onPicked;
     private readonly Action<float> _onOpacity;
 
     public GlassColorShop()
     {
-        _apply = ApplyChanges;
-        _decline = Decline;
         _onPicked = OnPicked;
         _onOpacity = OnOpacity;
     }
@@ -52,8 +50,7 @@ public sealed class GlassColorShop : TuningShop
     {
         carGlass = FindSwitch<GlassColorSwitch>();
         if (carGlass is not null && Hue is not null) Hue.Color = carGlass.color;
-        ApplyButton?.OnClick.AddListener(_apply);
-        ReturnButton?.OnClick.AddListener(_decline);
+        BindButtons();
         HidePurchase();
         Hue?.OnValueChanged.AddListener(_onPicked);
         if (AlphaSlider is not null)
@@ -70,8 +67,7 @@ public sealed class GlassColorShop : TuningShop
     {
         carGlass = null;
         Hue?.OnValueChanged.RemoveListener(_onPicked);
-        ApplyButton?.OnClick.RemoveListener(_apply);
-        ReturnButton?.OnClick.RemoveListener(_decline);
+        UnbindButtons();
         AlphaSlider?.OnValueChanged.RemoveListener(_onOpacity);
     }
 

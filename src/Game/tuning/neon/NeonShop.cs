@@ -18,17 +18,15 @@ public sealed class NeonShop : TuningShop
     public Label? Price;
     public ColorPicker? _color;
     public Button? ReturnButton;
+
+    protected override Button? DeclineButton => ReturnButton;
     public NeonSwitch? Neon;
     public int ChangePrice;
 
-    private readonly Action _apply;
-    private readonly Action _decline;
     private readonly Action<Color> _onPicked;
 
     public NeonShop()
     {
-        _apply = ApplyChanges;
-        _decline = Decline;
         _onPicked = OnPicked;
     }
 
@@ -44,10 +42,8 @@ public sealed class NeonShop : TuningShop
     {
         Neon = FindSwitch<NeonSwitch>();
         if (Neon is not null && _color is not null) _color.Color = Neon.NeonColor;
-        ApplyButton?.OnClick.AddListener(_apply);
-        ReturnButton?.OnClick.AddListener(_decline);
+        BindButtons();
         HidePurchase();
-        if (Neon is not null && _color is not null) _color.Color = Neon.NeonColor;
         _color?.OnValueChanged.AddListener(_onPicked);
     }
 
@@ -55,8 +51,7 @@ public sealed class NeonShop : TuningShop
     {
         Neon = null;
         _color?.OnValueChanged.RemoveListener(_onPicked);
-        ApplyButton?.OnClick.RemoveListener(_apply);
-        ReturnButton?.OnClick.RemoveListener(_decline);
+        UnbindButtons();
     }
 
     private void OnPicked(Color _)

@@ -22,15 +22,13 @@ public sealed class BodyColorshop : TuningShop
     public ColorPicker? Hue;
     public Button? BackButton;
 
+    protected override Button? DeclineButton => BackButton;
+
     private bool _canPaint;
-    private readonly Action _apply;
-    private readonly Action _decline;
     private readonly Action<Color> _onPicked;
 
     public BodyColorshop()
     {
-        _apply = ApplyChanges;
-        _decline = DecklineChanges;
         _onPicked = OnPicked;
     }
 
@@ -51,8 +49,7 @@ public sealed class BodyColorshop : TuningShop
         _canPaint = carBody is not null && carBody.TakesPaint;
         if (carBody is not null && Hue is not null) Hue.Color = carBody.color;
         HidePurchase();
-        ApplyButton?.OnClick.AddListener(_apply);
-        BackButton?.OnClick.AddListener(_decline);
+        BindButtons();
         Hue?.OnValueChanged.AddListener(_onPicked);
     }
 
@@ -60,8 +57,7 @@ public sealed class BodyColorshop : TuningShop
     {
         carBody = null;
         Hue?.OnValueChanged.RemoveListener(_onPicked);
-        ApplyButton?.OnClick.RemoveListener(_apply);
-        BackButton?.OnClick.RemoveListener(_decline);
+        UnbindButtons();
     }
 
     private void OnPicked(Color _)

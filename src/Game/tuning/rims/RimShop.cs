@@ -19,17 +19,10 @@ public sealed class RimShop : TuningShop
     public Label? PriceText;
     public Button? ReturnButton;
 
+    protected override Button? DeclineButton => ReturnButton;
+
     /// <summary>The choice buttons; entry k is the button of rim k.</summary>
     public List<UIRect> _ButtonsTransform = new();
-
-    private readonly Action _apply;
-    private readonly Action _decline;
-
-    public RimShop()
-    {
-        _apply = Apply;
-        _decline = Decline;
-    }
 
     protected override int ShopPrice => ChangePrice;
     protected override Label? PriceLabel => PriceText;
@@ -46,14 +39,12 @@ public sealed class RimShop : TuningShop
         CurrentRingIndex = _rings is null ? 0 : T_Rings.StoredRim(Store, _rings.carID);
         ChoiceButtons.Highlight(_ButtonsTransform, CurrentRingIndex);
         HidePurchase();
-        ApplyButton?.OnClick.AddListener(_apply);
-        ReturnButton?.OnClick.AddListener(_decline);
+        BindButtons();
     }
 
     protected override void OnDisable()
     {
-        ApplyButton?.OnClick.RemoveListener(_apply);
-        ReturnButton?.OnClick.RemoveListener(_decline);
+        UnbindButtons();
     }
 
     /// <summary>The choice button of rim <paramref name="index"/>: shows that rim alone on the car.</summary>

@@ -17,6 +17,8 @@ public sealed class SkinShop : TuningShop
     public Label? Price;
     public int ChangePrice;
     public Button? ReturnButton;
+
+    protected override Button? DeclineButton => ReturnButton;
     public MaterialLoader? CarMaterialLoader;
 
     /// <summary>The choice buttons; entry k is the button of skin k.</summary>
@@ -25,12 +27,10 @@ public sealed class SkinShop : TuningShop
     private int _chosen;
     private int _buying;
     private bool _applyBound;
-    private readonly Action _decline;
     private readonly Action _applyChosen;
 
     public SkinShop()
     {
-        _decline = Decline;
         _applyChosen = () => Apply(_chosen);
     }
 
@@ -48,13 +48,13 @@ public sealed class SkinShop : TuningShop
         DressButtons();
         int stored = CarMaterialLoader is null ? 0 : MaterialLoader.StoredSkin(Store, CarMaterialLoader.CarID);
         ChoiceButtons.Highlight(_ButtonsTransform, stored);
-        ReturnButton?.OnClick.AddListener(_decline);
+        BindButtons(apply: false);
         HidePurchase();
     }
 
     protected override void OnDisable()
     {
-        ReturnButton?.OnClick.RemoveListener(_decline);
+        UnbindButtons();
         UnbindApply();
     }
 

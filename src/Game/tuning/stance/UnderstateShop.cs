@@ -22,15 +22,13 @@ public sealed class UnderstateShop : TuningShop
     public Slider? CamberSlider;
     public Button? BackButton;
 
-    private readonly Action _apply;
-    private readonly Action _decline;
+    protected override Button? DeclineButton => BackButton;
+
     private readonly Action<float> _onSuspension;
     private readonly Action<float> _onCamber;
 
     public UnderstateShop()
     {
-        _apply = ApplyChanges;
-        _decline = Decline;
         _onSuspension = OnSuspension;
         _onCamber = OnCamber;
     }
@@ -58,8 +56,7 @@ public sealed class UnderstateShop : TuningShop
             CamberSlider.MaxValue = MaxCamber;
             if (CarUnderstate is not null) CamberSlider.Value = CarUnderstate.CurrentCamber;
         }
-        ApplyButton?.OnClick.AddListener(_apply);
-        BackButton?.OnClick.AddListener(_decline);
+        BindButtons();
         HidePurchase();
         SuspensionSlider?.OnValueChanged.AddListener(_onSuspension);
         CamberSlider?.OnValueChanged.AddListener(_onCamber);
@@ -69,8 +66,7 @@ public sealed class UnderstateShop : TuningShop
     {
         SuspensionSlider?.OnValueChanged.RemoveListener(_onSuspension);
         CamberSlider?.OnValueChanged.RemoveListener(_onCamber);
-        ApplyButton?.OnClick.RemoveListener(_apply);
-        BackButton?.OnClick.RemoveListener(_decline);
+        UnbindButtons();
     }
 
     // Every value change is a preview, even one back to where the slider opened.
