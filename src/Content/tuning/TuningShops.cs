@@ -1,3 +1,4 @@
+using CamberCity.Content.Cars;
 using CamberCity.Content.Scenes;
 using CamberCity.Game.Core;
 using CamberCity.Game.Garage;

@@ -1,4 +1,5 @@
 using System.Collections;
+using CamberCity.Game.Core;
 using CamberCity.Platform.Audio;
 using CamberCity.Platform.Objects;
 using CamberCity.Platform.Time;

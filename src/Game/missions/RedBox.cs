@@ -1,3 +1,5 @@
+using CamberCity.Game.Core;
+
 namespace CamberCity.Game.Missions;
 
 /// <summary>A red box: -150.</summary>

@@ -1,3 +1,5 @@
+using CamberCity.Game.Core;
+
 namespace CamberCity.Game.Missions;
 
 /// <summary>A yellow box: +450.</summary>

@@ -2,43 +2,12 @@ using System.Numerics;
 using CamberCity.Platform.Diagnostics;
 using CamberCity.Platform.Input;
 using CamberCity.Platform.Physics;
+using CamberCity.Platform.Rendering;
 using CamberCity.Platform.Storage;
 using CamberCity.Platform.Time;
 using CamberCity.Platform.UI;
 
 namespace CamberCity.Platform.Objects;
-
-/// <summary>Calendar time for features that care about dates; the host gives the real one, tests a fixed one.</summary>
-public interface IWallClock
-{
-    DateTimeOffset Now { get; }
-}
-
-public sealed class SystemWallClock : IWallClock
-{
-    public DateTimeOffset Now => DateTimeOffset.Now;
-}
-
-/// <summary>What the game asked of the window; the host applies it.</summary>
-public sealed class ScreenSettings
-{
-    public int Width { get; set; } = 1280;
-    public int Height { get; set; } = 720;
-    public bool FullScreen { get; set; }
-
-    /// <summary>Set when game code asks for another resolution; the host clears it once applied.</summary>
-    public bool ResolutionRequested { get; set; }
-
-    public float Aspect => Height == 0 ? 1f : (float)Width / Height;
-
-    public void SetResolution(int width, int height, bool fullScreen)
-    {
-        Width = width;
-        Height = height;
-        FullScreen = fullScreen;
-        ResolutionRequested = true;
-    }
-}
 
 /// <summary>
 /// The engine: owns scenes, time, input, physics, routines and the store, and runs one frame per

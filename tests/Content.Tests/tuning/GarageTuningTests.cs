@@ -1,4 +1,5 @@
 using System.Numerics;
+using CamberCity.Content.Cars;
 using CamberCity.Content.Tuning;
 using CamberCity.Game.Core;
 using CamberCity.Game.Garage;

@@ -1,6 +1,6 @@
 using CamberCity.Platform.Diagnostics;
 
-namespace CamberCity.Game.Missions;
+namespace CamberCity.Game.Core;
 
 /// <summary>
 /// The handler list behind one class-level (static) event. Subscribing copies the list, so a raise walks the

@@ -1,9 +1,8 @@
 using System.Globalization;
 using CamberCity.Platform.Objects;
 using CamberCity.Platform.Rendering;
-using CamberCity.Platform.UI;
 
-namespace CamberCity.Game.Tuning;
+namespace CamberCity.Platform.UI;
 
 /// <summary>The number beside a shop slider ("0.26 m", "7.5°"), rewritten only when the value changes.</summary>
 public sealed class SliderReadout : Component

@@ -1,7 +1,7 @@
-using CamberCity.Game.Missions;
+using CamberCity.Game.Core;
 using CamberCity.Platform.Diagnostics;
 
-namespace CamberCity.Game.Tests.Missions;
+namespace CamberCity.Game.Tests.Core;
 
 public class ClassEventTests
 {

@@ -1,9 +1,8 @@
 using System.Globalization;
 using CamberCity.Platform.Objects;
 using CamberCity.Platform.Rendering;
-using CamberCity.Platform.UI;
 
-namespace CamberCity.Game.Tuning;
+namespace CamberCity.Platform.UI;
 
 /// <summary>The red, green and blue of a picker as 0..255, under the picker.</summary>
 public sealed class ColorReadout : Component

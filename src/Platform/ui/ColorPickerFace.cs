@@ -1,9 +1,8 @@
 using System.Numerics;
 using CamberCity.Platform.Objects;
 using CamberCity.Platform.Rendering;
-using CamberCity.Platform.UI;
 
-namespace CamberCity.Game.Tuning;
+namespace CamberCity.Platform.UI;
 
 /// <summary>
 /// What a colour picker looks like: its saturation/brightness square in the current hue, the hue bar beside
