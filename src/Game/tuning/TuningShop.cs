@@ -15,21 +15,10 @@ public enum PanelOrder
     ShowThenHideList,
 }
 
-/// <summary>How a shop takes its price out of the wallet. All three leave the same balance, label and save.</summary>
-public enum Deduction
-{
-    /// <summary><c>T_Money.SetMoney(-price)</c>.</summary>
-    SetMoney,
-    /// <summary><c>T_Money.ChangeMoney(-price)</c>.</summary>
-    ChangeMoney,
-    /// <summary>Lower <c>totalMoney</c> here, then let the wallet refresh its label and store the balance.</summary>
-    LowerBalance,
-}
-
 /// <summary>
 /// What the six tuning shops have in common: the wallet, the camera call after a purchase, the panel switch
 /// that ends a purchase or a decline, the price tag and the Apply button that only show during a preview.
-/// Each shop keeps its own fields, handlers and variants (price field, deduction, panel order); this class
+/// Each shop keeps its own fields, handlers and variants (price field, panel order); this class
 /// only runs the steps they share, in the order they share them.
 /// </summary>
 /// <remarks>
@@ -61,7 +50,6 @@ public abstract class TuningShop : Component
     /// <summary>The not-enough-money panel.</summary>
     protected abstract GameObject? ShortOfMoneyPanel { get; }
 
-    protected abstract Deduction HowToDeduct { get; }
     protected abstract PanelOrder PurchaseOrder { get; }
     protected abstract PanelOrder DeclineOrder { get; }
 
@@ -98,14 +86,13 @@ public abstract class TuningShop : Component
             return false;
         }
         int price = ShopPrice;
-        if (money.GetMoney() < price)
+        if (!money.TrySpend(price))
         {
             if (ShortOfMoneyPanel is null) Log.Warning($"{GetType().Name} on '{Name}': {price} needed, {money.totalMoney} held, and no not-enough-money panel to say so");
             else ShortOfMoneyPanel.SetActive(true);
             if (PlaySounds) money.PlayAudio(1);
             return false;
         }
-        Deduct(money, price);
         StoreLook();
         SwitchPanels(PurchaseOrder);
         if (_cameraMove is null) Log.Warning($"{GetType().Name} on '{Name}': no garage camera mover is set; the view stays");
@@ -147,24 +134,6 @@ public abstract class TuningShop : Component
         if (HasCar) RestoreLook();
         else Log.Warning($"{GetType().Name} on '{Name}': no car on display to restore");
         SwitchPanels(DeclineOrder);
-    }
-
-    private void Deduct(T_Money wallet, int price)
-    {
-        switch (HowToDeduct)
-        {
-            case Deduction.SetMoney:
-                wallet.SetMoney(-price);
-                break;
-            case Deduction.ChangeMoney:
-                wallet.ChangeMoney(-price);
-                break;
-            default:
-                int old = wallet.totalMoney;
-                wallet.totalMoney -= price;
-                wallet.CommitDirectChange(old);
-                break;
-        }
     }
 
     private void SwitchPanels(PanelOrder order)

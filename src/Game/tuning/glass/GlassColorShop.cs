@@ -41,7 +41,6 @@ public sealed class GlassColorShop : TuningShop
     protected override int ShopPrice => ChangePrice;
     protected override Label? PriceLabel => Price;
     protected override GameObject? ShortOfMoneyPanel => WatchAd;
-    protected override Deduction HowToDeduct => Deduction.SetMoney;
     protected override PanelOrder PurchaseOrder => PanelOrder.HideListThenShow;
     protected override PanelOrder DeclineOrder => PanelOrder.ShowThenHideList;
     protected override bool HasCar => carGlass is not null;

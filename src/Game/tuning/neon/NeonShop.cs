@@ -33,7 +33,6 @@ public sealed class NeonShop : TuningShop
     protected override int ShopPrice => ChangePrice;
     protected override Label? PriceLabel => Price;
     protected override GameObject? ShortOfMoneyPanel => WatcAd;
-    protected override Deduction HowToDeduct => Deduction.SetMoney;
     protected override PanelOrder PurchaseOrder => PanelOrder.ShowThenHideList;
     protected override PanelOrder DeclineOrder => PanelOrder.ShowThenHideList;
     protected override bool HasCar => Neon is not null;

@@ -38,7 +38,6 @@ public sealed class BodyColorshop : TuningShop
     protected override int ShopPrice => ChangePrice;
     protected override Label? PriceLabel => Price;
     protected override GameObject? ShortOfMoneyPanel => WatchAd;
-    protected override Deduction HowToDeduct => Deduction.SetMoney;
     protected override PanelOrder PurchaseOrder => PanelOrder.HideListThenShow;
     protected override PanelOrder DeclineOrder => PanelOrder.ShowThenHideList;
     protected override bool HasCar => carBody is not null;

@@ -27,7 +27,6 @@ public sealed class RimShop : TuningShop
     protected override int ShopPrice => ChangePrice;
     protected override Label? PriceLabel => PriceText;
     protected override GameObject? ShortOfMoneyPanel => WatchAd;
-    protected override Deduction HowToDeduct => Deduction.ChangeMoney;
     protected override PanelOrder PurchaseOrder => PanelOrder.HideListThenShow;
     protected override PanelOrder DeclineOrder => PanelOrder.HideListThenShow;
     protected override bool HasCar => _rings is not null;

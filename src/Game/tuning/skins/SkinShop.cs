@@ -37,7 +37,6 @@ public sealed class SkinShop : TuningShop
     protected override int ShopPrice => ChangePrice;
     protected override Label? PriceLabel => Price;
     protected override GameObject? ShortOfMoneyPanel => WatchAd;
-    protected override Deduction HowToDeduct => Deduction.LowerBalance;
     protected override PanelOrder PurchaseOrder => PanelOrder.HideListThenShow;
     protected override PanelOrder DeclineOrder => PanelOrder.HideListThenShow;
     protected override bool HasCar => CarMaterialLoader is not null;

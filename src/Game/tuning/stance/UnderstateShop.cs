@@ -36,7 +36,6 @@ public sealed class UnderstateShop : TuningShop
     protected override int ShopPrice => ApplyPrice;
     protected override Label? PriceLabel => Price;
     protected override GameObject? ShortOfMoneyPanel => WatchAd;
-    protected override Deduction HowToDeduct => Deduction.LowerBalance;
     protected override PanelOrder PurchaseOrder => PanelOrder.ShowThenHideList;
     protected override PanelOrder DeclineOrder => PanelOrder.ShowThenHideList;
     protected override bool HasCar => CarUnderstate is not null;
