@@ -13,6 +13,9 @@ public sealed class Log : ILog, IDisposable
     private readonly StreamWriter? _file;
     private readonly bool _console;
 
+    /// <summary>A console-only log for code that has no game's log at hand.</summary>
+    public static ILog ConsoleOnly { get; } = new Log();
+
     public Log(string? filePath = null, bool console = true)
     {
         _console = console;
