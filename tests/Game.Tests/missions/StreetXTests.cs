@@ -9,7 +9,6 @@ using CamberCity.Platform.UI;
 namespace CamberCity.Game.Tests.Missions;
 
 /// <summary>A street north of the start: 23 yellow boxes at z = 10, 13, 16, … and one red box off to the side.</summary>
-[Collection(MissionEventsCollection.Name)]
 public class StreetXTests
 {
     private const int Yellow = 23;
