@@ -76,7 +76,28 @@ public class ArchitectureTests
             from named in t.Names
             where banned.Contains(named.Namespace)
             select $"{t.Type.FullName} names {named.FullName}").Distinct().ToList();
+        // The compiled code cannot show a constant it copied in; the sources can.
+        breaches.AddRange(SourceNames(subsystem.ToLowerInvariant(), forbidden.Split(' ')));
         Assert.True(breaches.Count == 0, string.Join("\n", breaches));
+    }
+
+    /// <summary>Lines of a subsystem's sources outside comments that name a forbidden subsystem's namespace.</summary>
+    private static IEnumerable<string> SourceNames(string folder, string[] forbidden)
+    {
+        var dir = Path.Combine(RepoRoot(), "src", "Game", folder);
+        if (!Directory.Exists(dir)) yield break;
+        var pattern = new System.Text.RegularExpressions.Regex(
+            @"(?<![\w.])(CamberCity\.Game\.|Game\.)?(" + string.Join("|", forbidden) + @")\.[A-Z]");
+        foreach (var file in Directory.EnumerateFiles(dir, "*.cs", SearchOption.AllDirectories))
+        {
+            var lines = File.ReadAllLines(file);
+            for (int i = 0; i < lines.Length; i++)
+            {
+                var code = lines[i].TrimStart();
+                if (code.StartsWith("//", StringComparison.Ordinal)) continue;
+                if (pattern.IsMatch(code)) yield return $"{Path.GetRelativePath(RepoRoot(), file)}:{i + 1} names {pattern.Match(code).Value}";
+            }
+        }
     }
 
     [Fact]
