@@ -7,6 +7,7 @@ namespace CamberCity.Platform.Objects;
 /// start, whatever an earlier game on that thread left in it.
 /// </summary>
 /// <typeparam name="T">The value's type; value types are stored without boxing.</typeparam>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "Held in static fields for the life of the process, as the statics it stands for.")]
 public sealed class ThreadScoped<T> : ThreadScopes.IResettable
 {
     private readonly Func<T> _initial;

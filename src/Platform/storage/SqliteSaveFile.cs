@@ -1,5 +1,6 @@
 using System.Globalization;
 using CamberCity.Platform.Diagnostics;
+using CamberCity.Platform.Time;
 using Microsoft.Data.Sqlite;
 
 namespace CamberCity.Platform.Storage;
@@ -251,7 +252,7 @@ public sealed partial class SqliteSaveFile : IDisposable
     /// <summary>Moves the file and its companions aside under a timestamped name that is not taken yet.</summary>
     private static string MoveAside(string path)
     {
-        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var stamp = new SystemWallClock().Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var aside = $"{path}.corrupt-{stamp}";
         for (var n = 2; File.Exists(aside) || File.Exists(aside + "-wal"); n++)
             aside = $"{path}.corrupt-{stamp}-{n}";

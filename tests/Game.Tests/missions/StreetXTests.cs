@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using CamberCity.Game.Ads;
 using CamberCity.Game.Core;
@@ -109,7 +110,7 @@ public class StreetXTests
         else
         {
             Assert.Equal(score, r.Counter.CurrentScore);
-            Assert.Equal(score.ToString(), r.Counter._fillText!.Text);
+            Assert.Equal(score.ToString(CultureInfo.InvariantCulture), r.Counter._fillText!.Text);
             Assert.Equal(score / 10000f, r.Fill.FillAmount, 4);
         }
     }
