@@ -40,6 +40,8 @@ public sealed partial class SqliteSaveFile : IDisposable
     private bool _disposed;
 
     /// <summary>Opens or creates the save at <paramref name="path"/> (creating its folder) and reads every key.</summary>
+    /// <param name="path">The save file.</param>
+    /// <param name="log">Where a file moved aside or a failed commit is reported.</param>
     /// <param name="checkpointEveryCommits">Commits after which the background checkpoint is woken early.</param>
     /// <exception cref="SqliteException">or <see cref="IOException"/> when not even a fresh save can be made at the path;
     /// <see cref="TryOpen"/> turns that into one log line.</exception>

@@ -7,11 +7,14 @@ namespace CamberCity.Platform.UI;
 /// <summary>The red, green and blue of a picker as 0..255, under the picker.</summary>
 public sealed class ColorReadout : Component
 {
+    /// <summary>The picker whose colour is shown.</summary>
     public ColorPicker? Picker;
+    /// <summary>The label that shows it.</summary>
     public Label? Text;
 
     private Action<Color>? _onChanged;
 
+    /// <inheritdoc/>
     protected override void OnEnable()
     {
         if (Picker is null || Text is null) return;
@@ -20,6 +23,7 @@ public sealed class ColorReadout : Component
         Show(Picker.Color);
     }
 
+    /// <inheritdoc/>
     protected override void OnDisable()
     {
         if (_onChanged is not null) Picker?.OnValueChanged.RemoveListener(_onChanged);

@@ -7,13 +7,16 @@ namespace CamberCity.Platform.UI;
 /// <summary>The number beside a shop slider ("0.26 m", "7.5°"), rewritten only when the value changes.</summary>
 public sealed class SliderReadout : Component
 {
+    /// <summary>The slider whose value is shown.</summary>
     public Slider? Slider;
+    /// <summary>The label that shows it.</summary>
     public Label? Text;
     /// <summary>A .NET number format, for example "0.00 m".</summary>
     public string Format = "0.00";
 
     private Action<float>? _onChanged;
 
+    /// <inheritdoc/>
     protected override void OnEnable()
     {
         if (Slider is null || Text is null) return;
@@ -22,6 +25,7 @@ public sealed class SliderReadout : Component
         Show(Slider.Value);
     }
 
+    /// <inheritdoc/>
     protected override void OnDisable()
     {
         if (_onChanged is not null) Slider?.OnValueChanged.RemoveListener(_onChanged);
