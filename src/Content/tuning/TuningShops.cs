@@ -5,7 +5,6 @@ using CamberCity.Game.Garage;
 using CamberCity.Game.Tuning;
 using CamberCity.Platform.Objects;
 using CamberCity.Platform.Rendering;
-using CamberCity.Platform.UI;
 
 namespace CamberCity.Content.Tuning;
 

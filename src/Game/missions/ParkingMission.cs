@@ -1,6 +1,4 @@
-using CamberCity.Game.Core;
 using CamberCity.Platform.Objects;
-using CamberCity.Platform.Physics;
 
 namespace CamberCity.Game.Missions;
 

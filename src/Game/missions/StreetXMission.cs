@@ -1,7 +1,5 @@
 using CamberCity.Game.Ads;
-using CamberCity.Game.Core;
 using CamberCity.Platform.Objects;
-using CamberCity.Platform.Physics;
 
 namespace CamberCity.Game.Missions;
 

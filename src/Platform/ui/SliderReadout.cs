@@ -1,6 +1,5 @@
 using System.Globalization;
 using CamberCity.Platform.Objects;
-using CamberCity.Platform.Rendering;
 
 namespace CamberCity.Platform.UI;
 

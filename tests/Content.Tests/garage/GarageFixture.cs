@@ -1,9 +1,7 @@
-using System.Numerics;
 using CamberCity.Game.Core;
 using CamberCity.Game.Garage;
 using CamberCity.Platform.Objects;
 using CamberCity.Platform.Storage;
-using CamberCity.Platform.UI;
 using CamberCity.Testing;
 
 namespace CamberCity.Content.Tests.Garage;

@@ -7,7 +7,6 @@ using CamberCity.Game.Missions;
 using CamberCity.Platform.Objects;
 using CamberCity.Platform.Physics;
 using CamberCity.Platform.Storage;
-using CamberCity.Platform.Vehicles;
 using CamberCity.Testing;
 
 namespace CamberCity.Content.Tests.Missions;

@@ -3,7 +3,6 @@ using CamberCity.Content.City;
 using CamberCity.Content.Missions;
 using CamberCity.Game.Core;
 using CamberCity.Game.Missions;
-using CamberCity.Platform.Objects;
 
 namespace CamberCity.Content.Tests.Missions;
 

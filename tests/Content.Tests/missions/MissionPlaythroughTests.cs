@@ -3,7 +3,6 @@ using CamberCity.Content.Missions;
 using CamberCity.Game.Core;
 using CamberCity.Game.Missions;
 using CamberCity.Platform.Objects;
-using CamberCity.Platform.Physics;
 
 namespace CamberCity.Content.Tests.Missions;
 

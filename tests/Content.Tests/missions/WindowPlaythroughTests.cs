@@ -4,7 +4,6 @@ using System.Runtime.Loader;
 using CamberCity.Game.Core;
 using CamberCity.Game.Missions;
 using CamberCity.Platform.Diagnostics;
-using CamberCity.Platform.Objects;
 using CamberCity.Platform.Storage;
 using CamberCity.Testing;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using CamberCity.Game.Core;
 using CamberCity.Game.Driving;
-using CamberCity.Platform.Objects;
 using CamberCity.Platform.Vehicles;
 
 namespace CamberCity.Game.Tests.Driving;

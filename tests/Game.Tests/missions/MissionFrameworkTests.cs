@@ -1,7 +1,6 @@
 using System.Numerics;
 using CamberCity.Game.Core;
 using CamberCity.Game.Missions;
-using CamberCity.Platform.Objects;
 using CamberCity.Platform.Physics;
 
 namespace CamberCity.Game.Tests.Missions;
