@@ -1,4 +1,5 @@
 using CamberCity.Content.Art;
+using CamberCity.Game.Core;
 using CamberCity.Game.Driving;
 using CamberCity.Platform.Audio;
 using System.Numerics;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CamberCity.Content.Art;
 using CamberCity.Platform.Rendering;
 
 namespace CamberCity.Content.Cars;

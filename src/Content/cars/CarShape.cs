@@ -1,4 +1,5 @@
 using System.Numerics;
+using CamberCity.Content.Art;
 
 namespace CamberCity.Content.Cars;
 

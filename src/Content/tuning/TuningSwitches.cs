@@ -1,4 +1,4 @@
-using CamberCity.Game.Garage;
+using CamberCity.Content.Cars;
 using CamberCity.Game.Tuning;
 using CamberCity.Platform.Objects;
 using CamberCity.Platform.Rendering;

@@ -1,4 +1,4 @@
-using CamberCity.Game.Missions;
+using CamberCity.Game.Core;
 using CamberCity.Platform.Objects;
 
 namespace CamberCity.Game.Ads;

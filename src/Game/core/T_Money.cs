@@ -7,7 +7,9 @@ namespace CamberCity.Game.Core;
 
 /// <summary>
 /// The wallet of a scene: holds the balance, shows it, stores it on every change and plays the purchase
-/// and refusal sounds. Every change of money goes through here.
+/// and refusal sounds. Every change of money goes through here: game code spends with <see cref="TrySpend"/>
+/// and earns with <see cref="Credit"/>; <see cref="SetMoney"/> and <see cref="ChangeMoney"/> are the names
+/// the scenes bind and call the same way.
 /// </summary>
 /// <remarks>
 /// The balance is read from the store when the wallet wakes (and at the latest on first use), not at
@@ -64,31 +66,73 @@ public sealed class T_Money : Component
         return totalMoney;
     }
 
-    /// <summary>Adds the value (negative to spend), shows and stores the new balance.</summary>
-    public void SetMoney(int value) => Add(value);
-
-    /// <summary>The same as <see cref="SetMoney"/>: adds, shows, stores.</summary>
-    public void ChangeMoney(int value) => Add(value);
-
-    private void Add(int value)
+    /// <summary>
+    /// Spends a price: takes the whole of it and answers true, or, when the balance is below the price, takes
+    /// nothing and answers false (the caller then shows its not-enough-money panel). A price of 0 always
+    /// succeeds; a negative price is refused with a log line, since it would be a credit in disguise.
+    /// </summary>
+    public bool TrySpend(int price)
     {
         EnsureLoaded();
-        int old = totalMoney;
-        totalMoney = unchecked(totalMoney + value);
-        UpdateDisplay();
-        Store.SetInt(totalMoneyKey, totalMoney);
-        Changed?.Invoke(old, totalMoney);
+        if (price < 0)
+        {
+            Log.Error($"wallet '{Name}': asked to spend {price}; a price is never negative, nothing was taken");
+            return false;
+        }
+        if (price > 0 && totalMoney < price) return false;
+        Commit((long)totalMoney - price);
+        return true;
     }
 
     /// <summary>
-    /// For the two shops that lower <see cref="totalMoney"/> themselves: refresh the label and store,
-    /// in that order.
+    /// Earns an amount: adds it, shows and stores the new balance. A balance that would pass the largest
+    /// 32-bit value stops there, with a log line. A negative amount is refused with a log line: money leaves
+    /// the wallet only through <see cref="TrySpend"/>.
     /// </summary>
-    public void CommitDirectChange(int oldBalance)
+    public void Credit(int amount)
     {
+        EnsureLoaded();
+        if (amount < 0)
+        {
+            Log.Error($"wallet '{Name}': asked to credit {amount}; a credit is never negative, the balance stays {totalMoney}");
+            return;
+        }
+        Commit((long)totalMoney + amount);
+    }
+
+    /// <summary>
+    /// Adds the value, as the scenes bind it: a positive value is a <see cref="Credit"/>, a negative one a
+    /// debit that the caller has already decided on (it is not refused when short, and stops at the smallest
+    /// 32-bit value rather than wrapping).
+    /// </summary>
+    public void SetMoney(int value) => ChangeMoney(value);
+
+    /// <summary>The same as <see cref="SetMoney"/>.</summary>
+    public void ChangeMoney(int value)
+    {
+        EnsureLoaded();
+        if (value >= 0) Credit(value);
+        else Commit((long)totalMoney + value);
+    }
+
+    // The one place the balance changes: saturate instead of wrapping, then show, store and tell.
+    private void Commit(long wanted)
+    {
+        int old = totalMoney;
+        if (wanted > int.MaxValue)
+        {
+            Log.Warning($"wallet '{Name}': {old} + {wanted - old} would pass the largest balance; it stops at {int.MaxValue}");
+            wanted = int.MaxValue;
+        }
+        else if (wanted < int.MinValue)
+        {
+            Log.Warning($"wallet '{Name}': {old} - {old - wanted} would go below the smallest balance; it stops at {int.MinValue}");
+            wanted = int.MinValue;
+        }
+        totalMoney = (int)wanted;
         UpdateDisplay();
         Store.SetInt(totalMoneyKey, totalMoney);
-        Changed?.Invoke(oldBalance, totalMoney);
+        Changed?.Invoke(old, totalMoney);
     }
 
     /// <summary>0 plays the purchase sound, anything else the refusal sound; bound to buttons.</summary>

@@ -11,26 +11,22 @@ namespace CamberCity.Game.Driving;
 /// </summary>
 public sealed class VehicleSpawnCity : Component
 {
-    public const string TemplateSuffix = "_Car";
-
     public List<LookAt> _lookAt = new();
     public KilometersCounter? _kilo;
 
     /// <summary>The car made at start, for whoever needs the player's car after that (missions, bounds).</summary>
     public GameObject? SpawnedCar { get; private set; }
 
-    public static string TemplateName(int carId) => SaveKeys.Number(carId) + TemplateSuffix;
-
     protected override void Start()
     {
         int id = Store.GetInt(SaveKeys.CarId, 0);
-        var car = Engine.Templates.Instantiate(TemplateName(id), Transform.Position, Transform.Rotation);
+        var car = Engine.Templates.Instantiate(CarTemplates.Name(id), Transform.Position, Transform.Rotation);
         if (car is null) return; // the template registry has already logged which one was missing
         SpawnedCar = car;
 
         var controller = car.GetComponent<VehicleController>();
         if (controller is null)
-            Log.Warning($"car template '{TemplateName(id)}' has no VehicleController; its distances are not counted");
+            Log.Warning($"car template '{CarTemplates.Name(id)}' has no VehicleController; its distances are not counted");
 
         foreach (var follower in _lookAt)
             if (follower is not null) follower.Target = car.Transform;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CamberCity.Game.Core;
 using CamberCity.Platform.Objects;
 using CamberCity.Platform.Vehicles;
 

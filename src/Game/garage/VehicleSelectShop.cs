@@ -134,14 +134,13 @@ public sealed class VehicleSelectShop : Component
             return;
         }
         if (!TryPrice(ID, out int price)) return;
-        if (_money.totalMoney < price)
+        if (!_money.TrySpend(price))
         {
             WatchAd?.SetActive(true);
             _money.PlayAudio(1);
             return;
         }
         Store.SetInt(SaveKeys.CarOwned(ID), SaveKeys.FlagSet);
-        _money.SetMoney(-price);
         Store.SetInt(SaveKeys.CarId, ID);
         _money.PlayAudio(0);
         Log.Info($"car {ID} bought for {price}");

@@ -1,3 +1,4 @@
+using CamberCity.Game.Core;
 using CamberCity.Platform.Objects;
 using CamberCity.Platform.Physics;
 using CamberCity.Platform.Rendering;

@@ -25,11 +25,7 @@ public sealed class ItemParkingCollider : Component
             return;
         }
         // A fine never takes the balance below 1: too little money opens the offer instead.
-        if (_money.GetMoney() > Fine)
-        {
-            _money.ChangeMoney(-Fine);
-            Show(_notificationPanel);
-        }
+        if (_money.GetMoney() > Fine && _money.TrySpend(Fine)) Show(_notificationPanel);
         else Show(_adsPanel);
     }
 

@@ -56,7 +56,7 @@ public sealed class MissionRewardCallback : Component
         _winPanel?.SetActive(true);
         _InGameMenu?.SetActive(false);
         if (_money is null) Log.Error($"win panel '{Name}' has no wallet; {_rewardAmount} was not credited");
-        else _money.SetMoney(_rewardAmount);
+        else _money.Credit(_rewardAmount);
         _audio?.PlayOneShot(_winClip);
     }
 

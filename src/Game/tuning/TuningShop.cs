@@ -15,21 +15,10 @@ public enum PanelOrder
     ShowThenHideList,
 }
 
-/// <summary>How a shop takes its price out of the wallet. All three leave the same balance, label and save.</summary>
-public enum Deduction
-{
-    /// <summary><c>T_Money.SetMoney(-price)</c>.</summary>
-    SetMoney,
-    /// <summary><c>T_Money.ChangeMoney(-price)</c>.</summary>
-    ChangeMoney,
-    /// <summary>Lower <c>totalMoney</c> here, then let the wallet refresh its label and store the balance.</summary>
-    LowerBalance,
-}
-
 /// <summary>
 /// What the six tuning shops have in common: the wallet, the camera call after a purchase, the panel switch
 /// that ends a purchase or a decline, the price tag and the Apply button that only show during a preview.
-/// Each shop keeps its own fields, handlers and variants (price field, deduction, panel order); this class
+/// Each shop keeps its own fields, handlers and variants (price field, panel order); this class
 /// only runs the steps they share, in the order they share them.
 /// </summary>
 /// <remarks>
@@ -52,16 +41,20 @@ public abstract class TuningShop : Component
     private int _priceShown = int.MinValue;
     private string _priceText = "";
 
+    // The four settings every shop has under its own authored name; a scene may fill them through these.
+
     /// <summary>The price this shop charges now.</summary>
-    protected abstract int ShopPrice { get; }
+    public abstract int ShopPrice { get; set; }
 
     /// <summary>The price label; its parent object is the price container that previews show.</summary>
-    protected abstract Label? PriceLabel { get; }
+    public abstract Label? PriceLabel { get; set; }
 
     /// <summary>The not-enough-money panel.</summary>
-    protected abstract GameObject? ShortOfMoneyPanel { get; }
+    public abstract GameObject? ShortOfMoneyPanel { get; set; }
 
-    protected abstract Deduction HowToDeduct { get; }
+    /// <summary>The shop's own decline button ("Back" or "Return", as the panel names it).</summary>
+    public abstract Button? DeclineButton { get; set; }
+
     protected abstract PanelOrder PurchaseOrder { get; }
     protected abstract PanelOrder DeclineOrder { get; }
 
@@ -98,14 +91,13 @@ public abstract class TuningShop : Component
             return false;
         }
         int price = ShopPrice;
-        if (money.GetMoney() < price)
+        if (!money.TrySpend(price))
         {
             if (ShortOfMoneyPanel is null) Log.Warning($"{GetType().Name} on '{Name}': {price} needed, {money.totalMoney} held, and no not-enough-money panel to say so");
             else ShortOfMoneyPanel.SetActive(true);
             if (PlaySounds) money.PlayAudio(1);
             return false;
         }
-        Deduct(money, price);
         StoreLook();
         SwitchPanels(PurchaseOrder);
         if (_cameraMove is null) Log.Warning($"{GetType().Name} on '{Name}': no garage camera mover is set; the view stays");
@@ -113,9 +105,6 @@ public abstract class TuningShop : Component
         if (PlaySounds) money.PlayAudio(0);
         return true;
     }
-
-    /// <summary>The shop's own decline button ("Back" or "Return", as the panel names it).</summary>
-    protected abstract Button? DeclineButton { get; }
 
     private Action? _purchaseClick;
     private Action? _declineClick;
@@ -147,24 +136,6 @@ public abstract class TuningShop : Component
         if (HasCar) RestoreLook();
         else Log.Warning($"{GetType().Name} on '{Name}': no car on display to restore");
         SwitchPanels(DeclineOrder);
-    }
-
-    private void Deduct(T_Money wallet, int price)
-    {
-        switch (HowToDeduct)
-        {
-            case Deduction.SetMoney:
-                wallet.SetMoney(-price);
-                break;
-            case Deduction.ChangeMoney:
-                wallet.ChangeMoney(-price);
-                break;
-            default:
-                int old = wallet.totalMoney;
-                wallet.totalMoney -= price;
-                wallet.CommitDirectChange(old);
-                break;
-        }
     }
 
     private void SwitchPanels(PanelOrder order)

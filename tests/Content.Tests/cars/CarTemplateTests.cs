@@ -1,5 +1,6 @@
 using System.Numerics;
 using CamberCity.Content.Cars;
+using CamberCity.Game.Core;
 using CamberCity.Game.Garage;
 using CamberCity.Platform.Physics;
 using CamberCity.Platform.Rendering;

@@ -87,6 +87,67 @@ public class WalletTests
     }
 
     [Theory]
+    [InlineData(1000, 300, true, 700)]
+    [InlineData(1000, 1000, true, 0)]
+    [InlineData(999, 1000, false, 999)]
+    [InlineData(-20, 0, true, -20)]
+    [InlineData(-20, 1, false, -20)]
+    [InlineData(int.MaxValue, int.MaxValue, true, 0)]
+    public void TrySpend_takes_the_whole_price_or_nothing(int balance, int price, bool taken, int after)
+    {
+        var (f, money, _) = Wallet(balance);
+        var changes = new List<(int, int)>();
+        money.Changed += (o, n) => changes.Add((o, n));
+
+        Assert.Equal(taken, money.TrySpend(price));
+
+        Assert.Equal(after, money.totalMoney);
+        // A refusal touches neither the save nor the listeners.
+        Assert.Equal(taken ? after : balance, f.Store.GetInt(SaveKeys.Money));
+        Assert.Equal(taken ? 1 : 0, changes.Count);
+    }
+
+    [Theory]
+    [InlineData(2_147_483_500, 300, int.MaxValue, "largest")]
+    [InlineData(int.MaxValue, 1, int.MaxValue, "largest")]
+    [InlineData(int.MinValue + 50, -300, int.MinValue, "smallest")]
+    public void The_balance_stops_at_the_ends_of_its_range_and_says_so_once(int balance, int change, int after, string end)
+    {
+        var (f, money, label) = Wallet(balance);
+
+        money.ChangeMoney(change);
+
+        Assert.Equal(after, money.totalMoney);
+        Assert.Equal(after, f.Store.GetInt(SaveKeys.Money));
+        Assert.Equal(T_Money.Format(after), label.Text);
+        Assert.Equal(1, f.Log.Recent.Count(l => l.Contains(end + " balance", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_credit_past_the_largest_balance_still_leaves_money_to_spend()
+    {
+        // Before the balance saturated, 2,147,483,500 + 300 wrapped to a negative number and every car was refused.
+        var (_, money, _) = Wallet(2_147_483_500);
+        money.Credit(300);
+        Assert.True(money.totalMoney > 0);
+        Assert.True(money.TrySpend(1500));
+        Assert.Equal(int.MaxValue - 1500, money.totalMoney);
+    }
+
+    [Theory]
+    [InlineData("spend")]
+    [InlineData("credit")]
+    public void A_negative_price_or_credit_moves_nothing_and_is_logged(string what)
+    {
+        var (f, money, _) = Wallet(1000);
+        if (what == "spend") Assert.False(money.TrySpend(-50));
+        else money.Credit(-50);
+        Assert.Equal(1000, money.totalMoney);
+        Assert.Equal(1000, f.Store.GetInt(SaveKeys.Money));
+        Assert.Contains(f.Log.Recent, l => l.StartsWith("[error]", StringComparison.Ordinal) && l.Contains("-50", StringComparison.Ordinal));
+    }
+
+    [Theory]
     [InlineData(0, "buy")]
     [InlineData(1, "error")]
     [InlineData(7, "error")]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CamberCity.Game.Core;
 using CamberCity.Platform.Objects;
 using CamberCity.Platform.Physics;
 using CamberCity.Platform.Vehicles;
@@ -47,7 +48,7 @@ internal static class DrivingScene
         foreach (int id in ids)
         {
             int carId = id;
-            engine.Templates.Register(carId + "_Car", root =>
+            engine.Templates.Register(CarTemplates.Name(carId), root =>
             {
                 root.Name = "car " + carId;
                 BuildCar(root);

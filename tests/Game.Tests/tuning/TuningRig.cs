@@ -87,7 +87,7 @@ internal sealed class TuningRig
 
     private void SpawnCar(int carId, Type[]? order)
     {
-        Car = F.Engine.Instantiate(carId + "_Car", root => BuildCar(root, carId, order), new Vector3(0, 0.6f, 0), Quaternion.Identity);
+        Car = F.Engine.Instantiate(CarTemplates.Name(carId), root => BuildCar(root, carId, order), new Vector3(0, 0.6f, 0), Quaternion.Identity);
         F.Frames(2);
     }
 

@@ -2,7 +2,7 @@ using CamberCity.Platform.Objects;
 using CamberCity.Platform.Rendering;
 using CamberCity.Platform.Vehicles;
 
-namespace CamberCity.Game.Garage;
+namespace CamberCity.Content.Cars;
 
 /// <summary>One body skin of a car: a plain paint that takes the player's colour, or a patterned finish that keeps its own.</summary>
 public sealed record CarSkin(string Name, Material Material, bool TakesPaint);

@@ -1,8 +1,7 @@
 using System.Numerics;
-using CamberCity.Content.Art;
 using CamberCity.Platform.Rendering;
 
-namespace CamberCity.Content.Cars;
+namespace CamberCity.Content.Art;
 
 /// <summary>Small solids for car details, each placed freely (any axis), on top of <see cref="MeshBuilder"/>.</summary>
 internal static class MeshKit

@@ -1,6 +1,4 @@
-using CamberCity.Game.Core;
-
-namespace CamberCity.Game.Garage;
+namespace CamberCity.Game.Core;
 
 /// <summary>How a car id names its template: the id in plain decimal followed by "_Car".</summary>
 public static class CarTemplates

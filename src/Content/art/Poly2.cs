@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace CamberCity.Content.Cars;
+namespace CamberCity.Content.Art;
 
 /// <summary>
 /// Plane polygons for the car bodies. A side profile lives in the (z, y) plane, stored as Vector2(z, y),

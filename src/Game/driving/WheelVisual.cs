@@ -1,7 +1,7 @@
 using CamberCity.Platform.Objects;
 using CamberCity.Platform.Vehicles;
 
-namespace CamberCity.Game.Garage;
+namespace CamberCity.Game.Driving;
 
 /// <summary>Keeps a visible wheel (tyre, brake disc, rims) on its wheel collider's pose: travel, steering and spin.</summary>
 public sealed class WheelVisual : Component
