@@ -22,7 +22,7 @@ public sealed class VehicleSpawnCity : Component
 
     protected override void Start()
     {
-        int id = Store.GetInt(SaveKeys.CarId, 0);
+        int id = Store.SelectedCar(Log);
         if (id != FallbackCar && !Engine.Templates.Contains(CarTemplates.Name(id)))
         {
             // Without this the city had no car to follow, count or put into a mission.

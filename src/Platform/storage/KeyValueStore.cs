@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using CamberCity.Platform.Diagnostics;
@@ -71,6 +72,37 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
 
     /// <inheritdoc/>
     public bool HasKey(string key) => _entries.ContainsKey(key);
+
+    /// <inheritdoc/>
+    public bool TryGetInt(string key, out int value)
+    {
+        ref var e = ref CollectionsMarshal.GetValueRefOrNullRef(_entries, key);
+        bool found = !Unsafe.IsNullRef(ref e) && e.Kind == ValueKind.Int;
+        value = found ? e.Int : 0;
+        return found;
+    }
+
+    /// <inheritdoc/>
+    public bool TryGetFloat(string key, out float value)
+    {
+        ref var e = ref CollectionsMarshal.GetValueRefOrNullRef(_entries, key);
+        bool found = !Unsafe.IsNullRef(ref e) && e.Kind == ValueKind.Float;
+        value = found ? e.Float : 0f;
+        return found;
+    }
+
+    /// <inheritdoc/>
+    public string Describe(string key)
+    {
+        if (!_entries.TryGetValue(key, out var e)) return "nothing";
+        return e.Kind switch
+        {
+            ValueKind.Int => "the integer " + e.Int.ToString(CultureInfo.InvariantCulture),
+            ValueKind.Float => "the float " + e.Float.ToString("R", CultureInfo.InvariantCulture),
+            ValueKind.Text => "the text \"" + e.Text + "\"",
+            _ => "nothing",
+        };
+    }
 
     /// <inheritdoc/>
     public void SetInt(string key, int value)
