@@ -18,6 +18,10 @@ public static class GameContent
         Cars.CarCatalog.Register(engine);
     }
 
-    /// <summary>Loads the boot scene; it becomes active with the engine's next frame.</summary>
-    public static void Start(Engine engine) => engine.Scenes.LoadScene(BootScene);
+    /// <summary>Puts up what every scene shares and loads the boot scene; it becomes active with the engine's next frame.</summary>
+    public static void Start(Engine engine)
+    {
+        SaveNoticeBuilder.Build(engine);
+        engine.Scenes.LoadScene(BootScene);
+    }
 }
