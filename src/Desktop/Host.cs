@@ -56,7 +56,7 @@ public sealed class Host : IScriptHost
         }
         catch (Exception e)
         {
-            Console.Error.WriteLine($"the data folder {_options.DataDir} cannot be made: {e.Message}");
+            SayOnStandardError($"the data folder {_options.DataDir} cannot be made: {e.Message}");
             return ExitCodes.BadArguments;
         }
         _logFile = new Log(SavePaths.LogFile(_options.DataDir));
@@ -105,18 +105,18 @@ public sealed class Host : IScriptHost
         }
         catch (ScriptException e)
         {
-            Console.Error.WriteLine(e.Message);
+            SayOnStandardError(e.Message);
             _log.Error($"script {path}: {e.Message}");
             code = e.ExitCode;
         }
         catch (IOException e)
         {
-            Console.Error.WriteLine($"script {path} cannot be read: {e.Message}");
+            SayOnStandardError($"script {path} cannot be read: {e.Message}");
             code = ExitCodes.ScriptError;
         }
         catch (UnauthorizedAccessException e)
         {
-            Console.Error.WriteLine($"script {path} cannot be read: {e.Message}");
+            SayOnStandardError($"script {path} cannot be read: {e.Message}");
             code = ExitCodes.ScriptError;
         }
         return false;
@@ -210,11 +210,23 @@ public sealed class Host : IScriptHost
         return ExitCodes.Ok;
     }
 
+    // Standard error may be a file on the disk that just filled up: what it could not take is in the log.
+    private static void SayOnStandardError(string line)
+    {
+        try
+        {
+            Console.Error.WriteLine(line);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
     private static long HalfwayMark(int frames) => frames >= 20 ? frames / 2 : -1;
 
     private int ScriptFailed()
     {
-        Console.Error.WriteLine(_script!.Error);
+        SayOnStandardError(_script!.Error ?? "script failed");
         _log.Error(_script.Error ?? "script failed");
         return _script.ExitCode ?? ExitCodes.ScriptError;
     }

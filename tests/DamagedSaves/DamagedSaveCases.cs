@@ -70,7 +70,17 @@ public static class DamagedSaveCases
         finally
         {
             log.Dispose();
-            foreach (var mounted in Mounted.ToArray()) Unmount(mounted);
+            foreach (var mounted in Mounted.ToArray())
+            {
+                try
+                {
+                    Unmount(mounted);
+                }
+                catch (IOException e)
+                {
+                    Console.Error.WriteLine($"{name}: {e.Message}");
+                }
+            }
         }
     }
 
@@ -392,8 +402,12 @@ public static class DamagedSaveCases
 
     private static void Unmount(string dir)
     {
-        Shell("umount", dir);
         Mounted.Remove(dir);
+        var (code, output) = Shell("umount", dir);
+        if (code == 0) return;
+        // Something still holds a file there: detach it now so no mount outlives the case, and say so.
+        Shell("umount", "-l", dir);
+        throw new IOException($"umount {dir}: {output.Trim()} (a file on it was still open; detached it)");
     }
 
     private static (int code, string output) Shell(string file, params string[] args)
