@@ -197,6 +197,7 @@ public sealed class Host : IScriptHost
             ? $", second half {steadyFrames / (total - halfway):0.0} fps and {(GC.GetAllocatedBytesForCurrentThread() - allocatedAtHalfway) / steadyFrames} bytes allocated a frame"
             : "";
         _log.Info($"{frames} frames in {total:0.00} s ({(total > 0 ? frames / total : 0):0.0} fps{steady}); last frame: {stats.DrawCalls} draw calls, {stats.ShadowDrawCalls} shadow draws, {stats.Triangles} triangles, {stats.Culled} culled, {_painter!.LabelsDrawn} labels");
+        LogMemory();
 
         if (_script is { IsFinished: false })
         {
@@ -220,6 +221,15 @@ public sealed class Host : IScriptHost
         catch (IOException)
         {
         }
+    }
+
+    // What a long session keeps: after a full collection, so that only what is still reachable counts.
+    private void LogMemory()
+    {
+        long managed = GC.GetTotalMemory(forceFullCollection: true);
+        long process = System.Environment.WorkingSet;
+        _log.Info($"memory at exit: {managed / 1048576.0:0.0} MB managed after a full collection, {process / 1048576.0:0.0} MB in the process; " +
+                  $"{_gpu!.MeshCount} meshes and {_gpu.TextureCount} textures on the GPU, {_engine.Scenes.ScenesMade} scenes made");
     }
 
     private static long HalfwayMark(int frames) => frames >= 20 ? frames / 2 : -1;

@@ -37,6 +37,8 @@ public sealed class GpuCache : IDisposable
 
     public int MeshCount => _meshes.Count;
 
+    public int TextureCount => _textures.Count;
+
     /// <summary>Called once a frame; every few seconds it frees what nobody drew lately.</summary>
     public void BeginFrame()
     {

@@ -51,6 +51,9 @@ public sealed class SceneManager
     /// <summary>Objects kept across scene changes live here.</summary>
     public Scene Persistent { get; }
 
+    /// <summary>Scenes built since the engine started (every switch and reload builds one).</summary>
+    public int ScenesMade { get; private set; }
+
     /// <summary>Raised when another scene has become the active one.</summary>
     public event Action<Scene>? ActiveSceneChanged;
 
@@ -119,6 +122,7 @@ public sealed class SceneManager
     private void Build(SceneLoadOperation op)
     {
         var scene = new Scene(_engine, op.SceneName);
+        ScenesMade++;
         try
         {
             _builders[op.SceneName](scene);
