@@ -6,4 +6,4 @@
 set -uo pipefail
 cd "$(dirname "$0")/.."
 ./scripts/setup.sh >/dev/null || exit 1
-dotnet run --project tests/DamagedSaves -c Release -v quiet -nologo -- "$@"
+dotnet run --project tests/DamagedSaves -c Release -v quiet -- "$@"

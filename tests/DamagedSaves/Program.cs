@@ -3,7 +3,7 @@ using CamberCity.DamagedSaves;
 // Usage: DamagedSaves [work folder]
 // Runs every damaged-save case and prints one line per case: what the game did and what was kept.
 // Exit code 0 when every case that could run kept what it should, 1 otherwise.
-var work = args.Length > 0 ? args[0] : Path.Combine(Path.GetTempPath(), "camber-damaged-saves-" + Guid.NewGuid().ToString("N")[..8]);
+var work = args.Length > 0 ? Path.GetFullPath(args[0]) : Path.Combine(Path.GetTempPath(), "camber-damaged-saves-" + Guid.NewGuid().ToString("N")[..8]);
 Directory.CreateDirectory(work);
 int failed = 0;
 Console.WriteLine($"{"case",-24} {"what the game did",-58} what was kept");
