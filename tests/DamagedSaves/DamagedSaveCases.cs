@@ -40,12 +40,7 @@ public static class DamagedSaveCases
             return name switch
             {
                 "own WAL after a kill" => OwnWal(name, dir, path, log),
-                "random bytes" => Unreadable(name, path, log, () =>
-                {
-                    var bytes = new byte[16 * 1024];
-                    new Random(7).NextBytes(bytes);
-                    File.WriteAllBytes(path, bytes);
-                }),
+                "random bytes" => Unreadable(name, path, log, () => File.WriteAllBytes(path, RandomBytes())),
                 "truncated" => Unreadable(name, path, log, () =>
                 {
                     MakeGoodSave(path);
@@ -124,7 +119,7 @@ public static class DamagedSaveCases
     private static CaseResult ForeignWal(string name, string dir, string path, Log log)
     {
         MakeGoodSave(path);
-        File.Copy(ForeignWalFile(dir), path + "-wal");
+        File.WriteAllBytes(path + "-wal", ForeignWal());
         var before = Files(path);
         using var store = KeyValueStore.Open(path, log);
         bool byteForByte = SameFiles(before, store.File?.MovedAsidePath);
@@ -134,7 +129,7 @@ public static class DamagedSaveCases
 
     private static CaseResult OrphanWal(string name, string dir, string path, Log log)
     {
-        File.Copy(ForeignWalFile(dir), path + "-wal");
+        File.WriteAllBytes(path + "-wal", ForeignWal());
         var before = Files(path);
         using var store = KeyValueStore.Open(path, log);
         bool byteForByte = SameFiles(before, store.File?.MovedAsidePath);
@@ -222,6 +217,32 @@ public static class DamagedSaveCases
         return Result(name, "kept the changes in memory and retried every frame", $"every change saved once it could be: {(saved ? "yes" : "NO")}", ok, log);
     }
 
+    /// <summary>
+    /// Leaves a save spoilt the way a case spoils it in <paramref name="dir"/>, without opening it, to play by
+    /// hand: "good", "foreign WAL", "random bytes", "zero length" or "WAL without its save".
+    /// </summary>
+    public static void Spoil(string name, string dir)
+    {
+        Directory.CreateDirectory(dir);
+        var path = Path.Combine(dir, SaveName);
+        switch (name)
+        {
+            case "good": MakeGoodSave(path); break;
+            case "foreign WAL": MakeGoodSave(path); File.WriteAllBytes(path + "-wal", ForeignWal()); break;
+            case "random bytes": MakeGoodSave(path); File.WriteAllBytes(path, RandomBytes()); break;
+            case "zero length": File.WriteAllBytes(path, []); break;
+            case "WAL without its save": File.WriteAllBytes(path + "-wal", ForeignWal()); break;
+            default: throw new ArgumentException($"no hand-made save '{name}'", nameof(name));
+        }
+    }
+
+    private static byte[] RandomBytes()
+    {
+        var bytes = new byte[16 * 1024];
+        new Random(7).NextBytes(bytes);
+        return bytes;
+    }
+
     // --- saves ---
 
     /// <summary>A save made by the game's own store: what a player with three missions won has.</summary>
@@ -242,21 +263,24 @@ public static class DamagedSaveCases
     }
 
     /// <summary>The write-ahead file of another program's database, taken while that program still had it open.</summary>
-    private static string ForeignWalFile(string dir)
+    private static byte[] ForeignWal()
     {
-        var other = Path.Combine(dir, "other");
+        var other = Path.Combine(Path.GetTempPath(), "camber-foreign-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(other);
         var otherPath = Path.Combine(other, "notes.db");
-        var wal = Path.Combine(dir, "notes.db-wal.copy");
-        using (var connection = new SqliteConnection($"Data Source={otherPath};Pooling=False"))
+        try
         {
+            using var connection = new SqliteConnection($"Data Source={otherPath};Pooling=False");
             connection.Open();
             Exec(connection, "PRAGMA journal_mode=WAL; PRAGMA wal_autocheckpoint=0;");
             Exec(connection, "CREATE TABLE notes(id INTEGER PRIMARY KEY, body TEXT)");
             for (int i = 0; i < 20; i++) Exec(connection, $"INSERT INTO notes(body) VALUES ('{new string('x', 300)} {i}')");
-            File.Copy(otherPath + "-wal", wal);
+            return File.ReadAllBytes(otherPath + "-wal");
         }
-        return wal;
+        finally
+        {
+            Directory.Delete(other, recursive: true);
+        }
     }
 
     private static bool Whole(KeyValueStore store, int money)
