@@ -78,6 +78,7 @@ public sealed class Host : IScriptHost
             OpenWindow();
             _engine.Draw += OnDraw;
             _engine.Ui.Clicked += OnUiClicked;
+            _engine.Scenes.ActiveSceneChanged += OnSceneChanged;
             GameEntry.Start(_engine, _options.Demo);
             exitCode = Loop();
             if (_options.ScreenshotPath is not null && !_captureFinal) DrawFinalFrame();
@@ -229,7 +230,7 @@ public sealed class Host : IScriptHost
         long managed = GC.GetTotalMemory(forceFullCollection: true);
         long process = System.Environment.WorkingSet;
         _log.Info($"memory at exit: {managed / 1048576.0:0.0} MB managed after a full collection, {process / 1048576.0:0.0} MB in the process; " +
-                  $"{_gpu!.MeshCount} meshes and {_gpu.TextureCount} textures on the GPU, {_engine.Scenes.ScenesMade} scenes made");
+                  $"{_gpu!.MeshCount} meshes and {_gpu.TextureCount} textures on the GPU; {_engine.Scenes.ReachableScenes()} of the {_engine.Scenes.ScenesMade} scenes made still reachable");
     }
 
     private static long HalfwayMark(int frames) => frames >= 20 ? frames / 2 : -1;
@@ -339,6 +340,13 @@ public sealed class Host : IScriptHost
             _log.Error($"screenshot {path} could not be written: {e.Message}");
             return (false, e.Message);
         }
+    }
+
+    // What the renderer and the painter kept for the scene just destroyed goes with it, not some seconds later.
+    private void OnSceneChanged(Scene scene)
+    {
+        _painter?.ForgetDestroyed();
+        _gpu?.Sweep();
     }
 
     private void OnUiClicked(Button button)

@@ -54,6 +54,23 @@ public sealed class SceneManager
     /// <summary>Scenes built since the engine started (every switch and reload builds one).</summary>
     public int ScenesMade { get; private set; }
 
+    private readonly List<WeakReference<Scene>> _made = new();
+
+    /// <summary>
+    /// How many of the scenes built so far are still reachable: after a full collection, the active one (and one
+    /// being loaded) is all there should be. Anything more is an old scene something still holds on to.
+    /// </summary>
+    public int ReachableScenes()
+    {
+        int alive = 0;
+        for (int i = _made.Count - 1; i >= 0; i--)
+        {
+            if (_made[i].TryGetTarget(out _)) alive++;
+            else _made.RemoveAt(i);
+        }
+        return alive;
+    }
+
     /// <summary>Raised when another scene has become the active one.</summary>
     public event Action<Scene>? ActiveSceneChanged;
 
@@ -123,6 +140,9 @@ public sealed class SceneManager
     {
         var scene = new Scene(_engine, op.SceneName);
         ScenesMade++;
+        // Only a diagnostic: a weak note per scene, pruned as they go.
+        if (_made.Count >= 64) ReachableScenes();
+        _made.Add(new WeakReference<Scene>(scene));
         try
         {
             _builders[op.SceneName](scene);

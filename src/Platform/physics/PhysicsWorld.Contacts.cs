@@ -288,6 +288,10 @@ public sealed partial class PhysicsWorld
         finally
         {
             _events.Clear();
+            // The two collision objects are reused from event to event; left pointing at the last collider, they
+            // kept its whole scene reachable after a switch (a city held on through every garage visit).
+            _collisionA.Collider = null!;
+            _collisionB.Collider = null!;
             _dispatching = false;
         }
     }
