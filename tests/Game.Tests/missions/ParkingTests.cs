@@ -179,6 +179,18 @@ public class ParkingTests
         Assert.False(w.WinPanel.ActiveSelf);
     }
 
+    /// <summary>Drives into the barrier, then backs off clear of it, as many times as asked.</summary>
+    private static void BumpTheBarrier(MissionWorld w, int times)
+    {
+        for (int i = 0; i < times; i++)
+        {
+            w.Place(new Vector3(10, 0.5f, 15));
+            w.CarBody.Velocity = new Vector3(0, 0, 6);
+            w.Seconds(1f);
+            w.Place(new Vector3(10, 0.5f, 10));
+        }
+    }
+
     /// <summary>The test car with two solid bumper boxes side by side at the nose, on the body as the real cars' parts are.</summary>
     private static GameObject TwinBumperCar(MissionWorld w)
     {
@@ -200,14 +212,8 @@ public class ParkingTests
     {
         using var w = World(out var l, seed: s => s.SetInt(SaveKeys.Money, 250), twoBumpers: twoBumpers);
         w.StartFromZone(l.Zone);
-        for (int i = 0; i < bumps; i++)
-        {
-            // Square on: the hull and both bumpers meet the barrier in the same physics step.
-            w.Place(new Vector3(10, 0.5f, 15));
-            w.CarBody.Velocity = new Vector3(0, 0, 6);
-            w.Seconds(1f);
-            w.Place(new Vector3(10, 0.5f, 10));
-        }
+        // Square on: the hull and both bumpers meet the barrier in the same physics step.
+        BumpTheBarrier(w, bumps);
         Assert.Equal(expected, w.Balance);
     }
 
@@ -219,14 +225,7 @@ public class ParkingTests
     {
         using var w = World(out var l, seed: s => s.SetInt(SaveKeys.Money, balance));
         w.StartFromZone(l.Zone);
-        for (int i = 0; i < bumps; i++)
-        {
-            // Drive into the barrier, then back off clear of it.
-            w.Place(new Vector3(10, 0.5f, 15));
-            w.CarBody.Velocity = new Vector3(0, 0, 6);
-            w.Seconds(1f);
-            w.Place(new Vector3(10, 0.5f, 10));
-        }
+        BumpTheBarrier(w, bumps);
         Assert.Equal(expected, w.Balance);
         Assert.Equal(expected, w.Fixture.Store.GetInt(SaveKeys.Money));
         Assert.Equal(fined, l.Notice.ActiveSelf);
