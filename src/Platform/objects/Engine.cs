@@ -6,6 +6,7 @@ using CamberCity.Platform.Rendering;
 using CamberCity.Platform.Storage;
 using CamberCity.Platform.Time;
 using CamberCity.Platform.UI;
+using CamberCity.Platform.Web;
 
 namespace CamberCity.Platform.Objects;
 
@@ -22,13 +23,14 @@ public sealed class Engine : IDisposable
     public const int MaxFixedStepsPerFrame = 5;
 
     private readonly MainThreadQueue _mainThread;
+    private WebClient? _web;
 
     public Engine(KeyValueStore store, ILog log, IWallClock? wallClock = null, int seed = 1)
     {
         Store = store;
         KeyStore = store;
         Log = log;
-        WallClock = wallClock ?? new SystemWallClock();
+        Calendar = wallClock as CalendarClock ?? new CalendarClock(wallClock);
         Random = new Random(seed);
         Time = new Clock();
         Lifecycle = new Lifecycle(this);
@@ -45,7 +47,8 @@ public sealed class Engine : IDisposable
     public IKeyValueStore Store { get; }
     internal KeyValueStore KeyStore { get; }
     public ILog Log { get; }
-    public IWallClock WallClock { get; }
+    /// <summary>The game's calendar clock: device local time unless shifted (see <see cref="CalendarClock"/>).</summary>
+    public CalendarClock Calendar { get; }
     public Random Random { get; }
     public Clock Time { get; }
     public Routines Routines { get; }
@@ -56,6 +59,21 @@ public sealed class Engine : IDisposable
     public PhysicsWorld Physics { get; }
     public UiSystem Ui { get; }
     public ScreenSettings Screen { get; } = new();
+
+    /// <summary>
+    /// The web client; its answers come back on the main thread. Made with the default limits on first use;
+    /// set a client of your own (made with <see cref="MainThread"/>) for other limits. A replaced client is closed.
+    /// </summary>
+    public WebClient Web
+    {
+        get => _web ??= new WebClient(null, _mainThread);
+        set
+        {
+            if (ReferenceEquals(value, _web)) return;
+            _web?.Dispose();
+            _web = value;
+        }
+    }
     internal Lifecycle Lifecycle { get; }
 
     /// <summary>The thread's synchronization context while a frame runs; awaits resume through it.</summary>
@@ -144,7 +162,11 @@ public sealed class Engine : IDisposable
         KeyStore.Commit();
     }
 
-    public void Dispose() => Physics.Dispose();
+    public void Dispose()
+    {
+        Physics.Dispose();
+        _web?.Dispose();
+    }
 
     // --- objects ---
 
