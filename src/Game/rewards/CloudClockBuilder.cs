@@ -118,7 +118,7 @@ public sealed class CloudClockBuilder
         var read = Json.Read(response.Text, CloudClockJson.Default.CloudClockResult);
         if (!read.Ok)
         {
-            why = "the answer is " + read.Error;
+            why = "unreadable answer: " + read.Error;
             return false;
         }
         var text = read.Value!.TimeText;

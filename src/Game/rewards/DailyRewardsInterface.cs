@@ -220,6 +220,8 @@ public sealed class DailyRewardsInterface : Component
         row.ClaimPrize();
         readyToClaim = false;
         UpdateUI();
+        // The menu shows the new countdown at once rather than "Ready" for one more frame.
+        CheckTimeDifference();
     }
 
     private void OnClaimPrize(int day)

@@ -35,10 +35,12 @@ public sealed class CalendarClock : IWallClock
     // A shift far past the calendar's ends stops at them rather than throwing into a frame.
     private static DateTimeOffset Shifted(DateTimeOffset now, TimeSpan by)
     {
-        long utc = now.UtcTicks;
-        long min = DateTimeOffset.MinValue.UtcTicks + Math.Abs(now.Offset.Ticks);
-        long max = DateTimeOffset.MaxValue.UtcTicks - Math.Abs(now.Offset.Ticks);
-        long wanted = by.Ticks > 0 ? (utc > max - by.Ticks ? max : utc + by.Ticks) : (utc < min - by.Ticks ? min : utc + by.Ticks);
-        return new DateTimeOffset(wanted + now.Offset.Ticks, now.Offset);
+        long offset = now.Offset.Ticks;
+        // Both the UTC and the local ticks must stay within the calendar.
+        long min = Math.Max(0, -offset);
+        long max = DateTimeOffset.MaxValue.UtcTicks - Math.Max(0, offset);
+        Int128 wanted = (Int128)now.UtcTicks + by.Ticks;
+        long utc = wanted < min ? min : wanted > max ? max : (long)wanted;
+        return new DateTimeOffset(utc + offset, now.Offset);
     }
 }
