@@ -4,6 +4,7 @@ using CamberCity.Game.Garage;
 using CamberCity.Platform.Diagnostics;
 using CamberCity.Platform.Objects;
 using CamberCity.Platform.Storage;
+using CamberCity.Platform.Time;
 using CamberCity.Platform.UI;
 
 namespace CamberCity.Content.Tests.Garage;
@@ -13,13 +14,13 @@ internal sealed class GarageFixture : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public GarageFixture(Action<KeyValueStore>? seed = null)
+    public GarageFixture(Action<KeyValueStore>? seed = null, IWallClock? clock = null, KeyValueStore? store = null, GameSettings? settings = null)
     {
-        Store = new KeyValueStore();
+        Store = store ?? new KeyValueStore();
         seed?.Invoke(Store);
         Log = new Log(console: false);
-        Engine = new Engine(Store, Log);
-        GameContent.Install(Engine);
+        Engine = new Engine(Store, Log, clock);
+        GameContent.Install(Engine, settings);
         Engine.Scenes.LoadScene(GameContent.GarageScene);
         Frames(3);
     }
