@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using CamberCity.Game.Core;
 using CamberCity.Platform.Objects;
 using CamberCity.Platform.Time;
@@ -275,7 +274,7 @@ public sealed class DailyRewardsInterface : Component
         long second = d.Ticks / TimeSpan.TicksPerSecond;
         if (second == _shownSecond) return;
         _shownSecond = second;
-        var text = string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}:{2:D2}", second / 3600, second / 60 % 60, second % 60);
+        var text = ClockText.TotalHours(second);
         if (textTimeDue_Menu is not null) textTimeDue_Menu.Text = text;
         if (textTimeDue_panel is not null) textTimeDue_panel.Text = "Next reward in " + text;
     }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using CamberCity.Game.Core;
 
 namespace CamberCity.Game.Rewards;
@@ -70,10 +69,7 @@ public sealed class TimedRewards : RewardsBase
         long second = timer.Ticks / TimeSpan.TicksPerSecond;
         if (second == _formattedSecond) return _formatted;
         _formattedSecond = second;
-        var t = new TimeSpan(second * TimeSpan.TicksPerSecond);
-        _formatted = t.Days == 0
-            ? string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}:{2:D2}", t.Hours, t.Minutes, t.Seconds)
-            : string.Format(CultureInfo.InvariantCulture, "{0:D2} days {1:D2}:{2:D2}:{3:D2}", t.Days, t.Hours, t.Minutes, t.Seconds);
+        _formatted = ClockText.WithDays(second);
         return _formatted;
     }
 
