@@ -104,10 +104,7 @@ public static class GarageRewardsBuilder
 
     private static void DailyWindow(GameObject overlay, DailyRewardsInterface ui)
     {
-        var window = UiKit.FullScreen(overlay, "DailyWindow");
-        UiKit.Fill(window, new Color(0f, 0f, 0f, 0.6f));
-        Backed(window, 1480, 660);
-        var panel = UiKit.Panel(window, "DailyPanel", 0, 0, 1480, 660, Anchor.Center);
+        var (window, panel) = Cover(overlay, "DailyWindow", "DailyPanel", 1480, 660);
         UiKit.Text(panel, "DAILY REWARDS", 0, 30, 900, 64, 48, Anchor.Top, bold: true, color: Color.Accent);
         UiKit.Text(panel, "Come back every day for a bigger prize. Miss a day and the row starts again.", 0, 100, 1300, 40, 28, Anchor.Top, color: UiKit.DimText);
         ui.buttonCloseWindow = UiKit.Button(panel, "✕", -20, 20, 64, 64, null, Anchor.TopRight, textSize: 34, name: "CloseWindow");
@@ -135,9 +132,7 @@ public static class GarageRewardsBuilder
         var back = UiKit.Fill(card, CardColor, ImageStyle.Rounded);
         back.CornerRadius = 16f;
         var dayText = UiKit.Text(card, "DAY " + day, 0, 20, 170, 40, 30, Anchor.Top, bold: true);
-        var coin = UiKit.Rect(card, "Coin", 0, -12, 84, 84, Anchor.Center);
-        UiKit.Fill(coin, Coin, ImageStyle.Circle).Outline = CoinEdge;
-        UiKit.Text(coin, "$", 0, 0, 84, 84, 48, Anchor.Center, bold: true, color: CoinMark).Shadow = false;
+        CoinIcon(card, 0, -12, 84, Anchor.Center);
         var amountText = UiKit.Text(card, "+" + T_Money.Format(amount), 0, -44, 170, 48, 38, Anchor.Bottom, bold: true, name: "Amount");
         var underline = UiKit.Rect(card, "Underline", 0, -12, 120, 8, Anchor.Bottom);
         UiKit.Fill(underline, Color.Accent, ImageStyle.Rounded).CornerRadius = 4f;
@@ -169,15 +164,10 @@ public static class GarageRewardsBuilder
 
     private static void RewardPanel(GameObject overlay, DailyRewardsInterface ui)
     {
-        var cover = UiKit.FullScreen(overlay, "DailyRewardPanel");
-        UiKit.Fill(cover, new Color(0f, 0f, 0f, 0.6f));
-        Backed(cover, 640, 400);
-        var panel = UiKit.Panel(cover, "Claimed", 0, 0, 640, 400, Anchor.Center);
+        var (cover, panel) = Cover(overlay, "DailyRewardPanel", "Claimed", 640, 400);
         UiKit.Text(panel, "REWARD CLAIMED", 0, 34, 580, 60, 44, Anchor.Top, bold: true, color: Color.Accent);
         var box = UiKit.Rect(panel, "Amount", 0, -10, 400, 90, Anchor.Center);
-        var coin = UiKit.Rect(box, "Coin", 40, 0, 76, 76, Anchor.Left);
-        UiKit.Fill(coin, Coin, ImageStyle.Circle).Outline = CoinEdge;
-        UiKit.Text(coin, "$", 0, 0, 76, 76, 44, Anchor.Center, bold: true, color: CoinMark).Shadow = false;
+        CoinIcon(box, 40, 0, 76, Anchor.Left);
         ui.textReward = UiKit.Text(box, "", 136, 0, 260, 90, 64, Anchor.Left, TextAlign.Left, bold: true, name: "RewardAmount");
         ui.buttonCloseReward = UiKit.Button(panel, "Continue", 0, -32, 300, 80, null, Anchor.Bottom, primary: true, textSize: 34);
         ui.panelReward = cover;
@@ -190,26 +180,35 @@ public static class GarageRewardsBuilder
         var spot = UiKit.Rect(overlay, name + "Spot", 0, y, 640, 80, Anchor.Top);
         var notice = UiKit.Panel(overlay, name, 0, -140, 640, 80, Anchor.Top);
         notice.GetComponent<Image>()!.RaycastTarget = false;
-        var coin = UiKit.Rect(notice, "Coin", 24, 0, 48, 48, Anchor.Left);
-        UiKit.Fill(coin, Coin, ImageStyle.Circle).Outline = CoinEdge;
-        UiKit.Text(coin, "$", 0, 0, 48, 48, 30, Anchor.Center, bold: true, color: CoinMark).Shadow = false;
+        CoinIcon(notice, 24, 0, 48, Anchor.Left);
         UiKit.Text(notice, text, 40, 0, 540, 60, 30, Anchor.Center, bold: true);
         notice.AddComponent<NotificationAnimation>().target = spot.GetComponent<UIRect>();
         notice.SetActive(false);
         return notice;
     }
 
-    // Panels are translucent; over the busy garage a window reads better on a solid backing of the same shape.
-    private static void Backed(GameObject cover, float w, float h)
+    /// <summary>A full-screen dimmed cover that takes every click, with a centred panel on it.</summary>
+    private static (GameObject cover, GameObject panel) Cover(GameObject overlay, string name, string panelName, float w, float h)
     {
+        var cover = UiKit.FullScreen(overlay, name);
+        UiKit.Fill(cover, new Color(0f, 0f, 0f, 0.6f));
+        // Panels are translucent; over the busy garage a window reads better on a solid backing of the same shape.
         var backing = UiKit.Rect(cover, "Backing", 0, 0, w, h, Anchor.Center);
         UiKit.Fill(backing, Backing, ImageStyle.Rounded).CornerRadius = 14f;
+        return (cover, UiKit.Panel(cover, panelName, 0, 0, w, h, Anchor.Center));
+    }
+
+    /// <summary>A gold coin with its mark, as the wallet shows it.</summary>
+    private static void CoinIcon(GameObject parent, float x, float y, float size, Anchor anchor)
+    {
+        var coin = UiKit.Rect(parent, "Coin", x, y, size, size, anchor);
+        UiKit.Fill(coin, Coin, ImageStyle.Circle).Outline = CoinEdge;
+        UiKit.Text(coin, "$", 0, 0, size, size, MathF.Round(size * 0.6f), Anchor.Center, bold: true, color: CoinMark).Shadow = false;
     }
 
     private static void CoinAmount(GameObject panel, string text, float x, float y)
     {
         UiKit.Text(panel, text, x, y, 80, 36, 30, Anchor.TopRight, TextAlign.Right, bold: true, color: Coin, name: "Amount");
-        var coin = UiKit.Rect(panel, "Coin", x - 88, y + 2, 32, 32, Anchor.TopRight);
-        UiKit.Fill(coin, Coin, ImageStyle.Circle).Outline = CoinEdge;
+        CoinIcon(panel, x - 88, y + 2, 32, Anchor.TopRight);
     }
 }
