@@ -13,7 +13,10 @@ public static class GameContent
 
     private static readonly ConditionalWeakTable<Engine, GameSettings> Settings = new();
 
-    public static void Install(Engine engine, GameSettings? settings = null)
+    public static void Install(Engine engine) => Install(engine, null);
+
+    /// <summary>Installs the game with settings from outside the save (world-time services); the defaults when null.</summary>
+    public static void Install(Engine engine, GameSettings? settings)
     {
         Settings.AddOrUpdate(engine, settings ?? GameSettings.Default);
         engine.Scenes.Register(BootScene, BootSceneBuilder.Build);

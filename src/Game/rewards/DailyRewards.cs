@@ -23,7 +23,7 @@ public sealed class DailyRewards : RewardsBase
     public int lastReward;
     public bool keepOpen = true;
     public bool resetPrize = true;
-    public readonly ClassEvent<int> onClaimPrize = new("DailyRewards.onClaimPrize");
+    public event Action<int>? onClaimPrize;
     public TimeSpan debugTime;
 
     private int _warnedDay;
@@ -77,7 +77,7 @@ public sealed class DailyRewards : RewardsBase
             Store.SetString(LastRewardTimeKey, FormatStoredTime(now + debugTime));
             Store.SetInt(DebugTimeKey, (int)debugTime.TotalHours);
             Log.Info("ID " + instanceId + " Reward [" + GetReward(day) + "] Claimed!");
-            onClaimPrize.Raise(Log, day);
+            Raise(onClaimPrize, nameof(onClaimPrize), h => ((Action<int>)h)(day));
         }
         CheckRewards();
     }
@@ -109,7 +109,7 @@ public sealed class DailyRewards : RewardsBase
     {
         debugTime = TimeSpan.FromHours(Store.GetInt(DebugTimeKey, 0));
         CheckRewards();
-        onInitialize.Raise(Log, false, "");
+        RaiseInitialize(false, "");
     }
 
     protected override void OnPauseChanged() => CheckRewards();

@@ -94,8 +94,8 @@ public sealed class DailyRewardsInterface : Component
             return;
         }
         _bound = RewardsBase.Surviving(dailyRewards);
-        _bound.onClaimPrize.Add(_onClaimPrize);
-        _bound.onInitialize.Add(_onInitialize);
+        _bound.onClaimPrize += _onClaimPrize;
+        _bound.onInitialize += _onInitialize;
         if (_bound.isErrorConnect) OnInitialize(true, _bound.errorMessage);
         else if (_bound.isInitialized) OnInitialize(false, "");
     }
@@ -104,8 +104,8 @@ public sealed class DailyRewardsInterface : Component
     {
         if (_bound is not null && !_bound.IsDestroyed)
         {
-            _bound.onClaimPrize.Remove(_onClaimPrize);
-            _bound.onInitialize.Remove(_onInitialize);
+            _bound.onClaimPrize -= _onClaimPrize;
+            _bound.onInitialize -= _onInitialize;
         }
         _bound = null;
         _watching = null;

@@ -25,7 +25,7 @@ public abstract class RewardsBase : Component
     public bool isErrorConnect;
     public DateTimeOffset now;
     public int maxRetries = 3;
-    public readonly ClassEvent<bool, string> onInitialize;
+    public event Action<bool, string>? onInitialize;
     public bool isInitialized;
 
     private static long s_wakeCount;
@@ -33,8 +33,6 @@ public abstract class RewardsBase : Component
     private long _tickedFrame = -1;
     private CloudClockBuilder? _cloud;
     private string? _badStoredText;
-
-    protected RewardsBase() => onInitialize = new ClassEvent<bool, string>(GetType().Name + ".onInitialize");
 
     protected override void Awake()
     {
@@ -55,7 +53,7 @@ public abstract class RewardsBase : Component
     protected override void OnApplicationPause(bool paused)
     {
         if (!isInitialized) return;
-        if (!paused) now = useCloudClock ? Cloud.cloudClockDate : Engine.Calendar.Now;
+        if (!paused) now = useCloudClock ? Cloud.cloudClockDate : Engine.WallClock.Now;
         _tickedFrame = Time.FrameCount;
         OnPauseChanged();
     }
@@ -111,7 +109,7 @@ public abstract class RewardsBase : Component
     {
         if (!useCloudClock)
         {
-            now = Engine.Calendar.Now;
+            now = Engine.WallClock.Now;
             isInitialized = true;
         }
         else
@@ -146,7 +144,7 @@ public abstract class RewardsBase : Component
         _tickedFrame = Time.FrameCount;
         if (isErrorConnect)
         {
-            onInitialize.Raise(Log, true, errorMessage);
+            RaiseInitialize(true, errorMessage);
             yield break;
         }
         Log.Info($"{GetType().Name} {instanceId}: the clock is {(useCloudClock ? "the world time" : "the device's calendar")}, now {FormatStoredTime(now)}");
@@ -169,6 +167,30 @@ public abstract class RewardsBase : Component
             Log.Warning($"{GetType().Name} {instanceId}: the time stored under \"{key}\" cannot be read ('{(text.Length > 48 ? text[..48] + "…" : text)}'); it counts as missing");
         }
         return false;
+    }
+
+    /// <summary>Raises <see cref="onInitialize"/>; a handler that throws is logged and the others still hear it.</summary>
+    protected void RaiseInitialize(bool error, string message) =>
+        Raise(onInitialize, nameof(onInitialize), h => ((Action<bool, string>)h)(error, message));
+
+    /// <summary>
+    /// Calls each handler of a notice present now, in the order they came; one that throws is logged with the
+    /// notice's name and the rest still run, so a broken panel cannot silence the others.
+    /// </summary>
+    protected void Raise(Delegate? handlers, string notice, Action<Delegate> call)
+    {
+        if (handlers is null) return;
+        foreach (var h in handlers.GetInvocationList())
+        {
+            try
+            {
+                call(h);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{GetType().Name}.{notice} handler {h.Method.Name} of {h.Target?.ToString() ?? h.Method.DeclaringType?.Name} failed: {e.GetType().Name}: {e.Message}");
+            }
+        }
     }
 
     protected static string FormatStoredTime(DateTimeOffset time) => time.ToString("O", CultureInfo.InvariantCulture);

@@ -55,8 +55,8 @@ public sealed class TimeRewardClaim : Component
     {
         if (_bound is not null && !_bound.IsDestroyed)
         {
-            _bound.onCanClaim.Remove(_onCanClaim);
-            _bound.onInitialize.Remove(_onInitialize);
+            _bound.onCanClaim -= _onCanClaim;
+            _bound.onInitialize -= _onInitialize;
         }
         _bound = null;
         _counting = null;
@@ -70,8 +70,8 @@ public sealed class TimeRewardClaim : Component
             return;
         }
         _bound = RewardsBase.Surviving(timedRewards);
-        _bound.onCanClaim.Add(_onCanClaim);
-        _bound.onInitialize.Add(_onInitialize);
+        _bound.onCanClaim += _onCanClaim;
+        _bound.onInitialize += _onInitialize;
         if (ClaimButton is not null) ClaimButton.Interactable = _bound.canClaim;
         if (_bound.isErrorConnect) OnInitialize(true, _bound.errorMessage);
         else if (_bound.isInitialized) OnInitialize(false, "");

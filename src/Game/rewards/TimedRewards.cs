@@ -21,8 +21,10 @@ public sealed class TimedRewards : RewardsBase
     public float maxTime = 3600f;
     public bool isRewardRandom;
     public List<Reward> rewards = new();
-    public readonly ClassEvent onCanClaim = new("TimedRewards.onCanClaim");
-    public readonly ClassEvent<int> onClaimPrize = new("TimedRewards.onClaimPrize");
+    public event Action? onCanClaim;
+#pragma warning disable CS0067 // Part of the component's surface for scenes; the claim here never picks a prize.
+    public event Action<int>? onClaimPrize;
+#pragma warning restore CS0067
     public bool canClaim;
     public T_Money? _Money;
 
@@ -78,7 +80,7 @@ public sealed class TimedRewards : RewardsBase
     protected override void OnClockReady()
     {
         LoadCountdown();
-        onInitialize.Raise(Log, false, "");
+        RaiseInitialize(false, "");
         TestCountdown();
     }
 
@@ -117,7 +119,7 @@ public sealed class TimedRewards : RewardsBase
         if (timer <= TimeSpan.Zero)
         {
             canClaim = true;
-            onCanClaim.Raise(Log);
+            Raise(onCanClaim, nameof(onCanClaim), static h => ((Action)h)());
             return;
         }
         WriteStart(now + (timer - Period));

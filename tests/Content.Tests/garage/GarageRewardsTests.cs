@@ -65,7 +65,6 @@ public class GarageRewardsTests
             first.Seconds(1f);
             Assert.StartsWith("23:59:5", MenuDue(first));
             Assert.Null(first.Engine.Ui.FindButton(GarageRewardsBuilder.DailyLabel));
-            first.Engine.Shutdown();
         }
 
         using var later = Open(Evening + TimeSpan.FromSeconds(30 * 60 + 10), store);
@@ -85,7 +84,6 @@ public class GarageRewardsTests
         using (var first = Open(Evening, store))
         {
             ClaimDay(first);
-            first.Engine.Shutdown();
         }
 
         using var back = Open(Evening.AddHours(hours), store);

@@ -44,6 +44,7 @@ public class CloudClockTests : IDisposable
     {
         _world.Dispose();
         _server.Dispose();
+        GC.SuppressFinalize(this);
     }
 
     private CloudClock Service(string path, string? format = null) =>
@@ -118,7 +119,7 @@ public class CloudClockTests : IDisposable
     {
         var g = _world.Load("Garage", TimedScene.Build(Cloud(Service(path))));
         (bool error, string message)? told = null;
-        g.Timed.onInitialize.Add((e, m) => told = (e, m));
+        g.Timed.onInitialize += (e, m) => told = (e, m);
 
         await RunUntil(() => g.Timed.isInitialized || g.Timed.isErrorConnect);
 

@@ -73,7 +73,7 @@ public class DailyRewardsTests
         using var w = new RewardWorld();
         var d = w.Load("Garage", DailyScene.Build());
         (int day, string time)? seenAtPayout = null;
-        d.Daily.onClaimPrize.Add(_ => seenAtPayout = (w.Store.GetInt(SaveKeys.LastReward), w.Store.GetString(SaveKeys.LastRewardTime)));
+        d.Daily.onClaimPrize += _ => seenAtPayout = (w.Store.GetInt(SaveKeys.LastReward), w.Store.GetString(SaveKeys.LastRewardTime));
 
         d.ClaimFromTheMenu();
 

@@ -1,10 +1,10 @@
 using CamberCity.Game.Core;
 using CamberCity.Game.Rewards;
-using CamberCity.Platform.Diagnostics;
 using CamberCity.Platform.Objects;
 using CamberCity.Platform.Storage;
 using CamberCity.Platform.Time;
 using CamberCity.Platform.UI;
+using CamberCity.Testing;
 
 namespace CamberCity.Game.Tests.Rewards;
 
@@ -19,38 +19,24 @@ internal sealed class ManualDeviceClock : IWallClock
 /// virtual clock, time between runs (or while paused) by moving the device clock. A "run" is one engine;
 /// the next run over the same store is what the player sees after quitting and starting again.
 /// </summary>
-internal sealed class RewardWorld : IDisposable
+internal sealed class RewardWorld : HeadlessGame
 {
-    public const float Frame = 1f / 60f;
     public static readonly DateTimeOffset Morning = new(2025, 6, 1, 9, 30, 0, TimeSpan.FromHours(2));
 
-    public RewardWorld(KeyValueStore? store = null, DateTimeOffset? at = null)
+    public RewardWorld(KeyValueStore? store = null, DateTimeOffset? at = null) : this(store, new ManualDeviceClock { Now = at ?? Morning })
     {
-        Store = store ?? new KeyValueStore();
-        Log = new Log(console: false);
-        Device = new ManualDeviceClock { Now = at ?? Morning };
-        Engine = new Engine(Store, Log, new CalendarClock(Device));
     }
 
-    public Engine Engine { get; }
-    public KeyValueStore Store { get; }
-    public Log Log { get; }
+    private RewardWorld(KeyValueStore? store, ManualDeviceClock device) : base(store, clock: device) => Device = device;
+
     public ManualDeviceClock Device { get; }
 
-    /// <summary>The next run: same save, the device clock moved on by <paramref name="later"/>.</summary>
+    /// <summary>The next run: this one closes as quitting would, then the same save opens with the device clock moved on.</summary>
     public RewardWorld Restart(TimeSpan later)
     {
-        Engine.Shutdown();
-        Engine.Dispose();
+        Dispose();
         return new RewardWorld(Store, Device.Now + later);
     }
-
-    public void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) Engine.Step(Frame);
-    }
-
-    public void Seconds(float s) => Frames((int)MathF.Ceiling(s / Frame - 1e-3f));
 
     /// <summary>Makes a scene the active one, built by <paramref name="build"/>, and runs its first frame.</summary>
     public T Load<T>(string name, Func<Scene, T> build)
@@ -66,8 +52,6 @@ internal sealed class RewardWorld : IDisposable
 
     /// <summary>Lines at warning or error level, for "nothing went wrong" checks.</summary>
     public List<string> Complaints() => Log.Recent.Where(l => !l.StartsWith("[info]", StringComparison.Ordinal)).ToList();
-
-    public void Dispose() => Engine.Dispose();
 
     // --- scene pieces ---
 

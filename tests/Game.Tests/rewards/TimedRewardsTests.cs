@@ -71,7 +71,7 @@ public class TimedRewardsTests
         using var w = new RewardWorld();
         var g = w.Load("Garage", TimedScene.Build(t => t.maxTime = 2f));
         int raised = 0;
-        g.Timed.onCanClaim.Add(() => raised++);
+        g.Timed.onCanClaim += () => raised++;
 
         w.Seconds(1f);
         Assert.False(g.Claim.Interactable);

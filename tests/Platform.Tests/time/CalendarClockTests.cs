@@ -49,10 +49,10 @@ public class CalendarClockTests
         using var device = new Engine(new KeyValueStore(), new Log(console: false), new Fixed(Noon));
         using var plain = TestEngine.Create();
 
-        Assert.Same(given, shifted.Calendar);
-        Assert.Equal(Noon.AddHours(1), shifted.Calendar.Now);
-        Assert.Equal(Noon, device.Calendar.Now);
-        Assert.Equal(TimeSpan.Zero, plain.Calendar.Offset);
-        Assert.Equal(DateTimeOffset.Now.Offset, plain.Calendar.Now.Offset);
+        Assert.Same(given, shifted.WallClock);
+        Assert.Equal(Noon.AddHours(1), shifted.WallClock.Now);
+        Assert.Equal(Noon, device.WallClock.Now);
+        Assert.Equal(TimeSpan.Zero, plain.WallClock.Offset);
+        Assert.Equal(new SystemWallClock().Now.Offset, plain.WallClock.Now.Offset);
     }
 }

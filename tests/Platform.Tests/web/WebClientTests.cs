@@ -22,6 +22,7 @@ public class WebClientTests : IDisposable
     {
         _client.Dispose();
         _server.Dispose();
+        GC.SuppressFinalize(this);
     }
 
     [Fact]

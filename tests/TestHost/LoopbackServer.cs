@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
@@ -6,7 +7,7 @@ using System.Text;
 namespace CamberCity.Testing;
 
 /// <summary>
-/// A tiny HTTP server on the loopback address for web tests: each path answers as the test says, and a
+/// A tiny HTTP server on the loopback address for web tests (the web client's and the world-time clock's): each path answers as the test says, and a
 /// path that holds keeps the connection open without a word until the server is disposed. Counts requests
 /// per path. One connection, one answer, then it closes.
 /// </summary>
@@ -28,7 +29,7 @@ public sealed class LoopbackServer : IDisposable
 
     public int Port { get; }
 
-    public string Url(string path) => $"http://127.0.0.1:{Port}{path}";
+    public string Url(string path) => string.Create(CultureInfo.InvariantCulture, $"http://127.0.0.1:{Port}{path}");
 
     public int Hits(string path) => _hits.TryGetValue(path, out int n) ? n : 0;
 
@@ -109,13 +110,13 @@ public sealed class LoopbackServer : IDisposable
     private async Task WriteAsync(NetworkStream stream, Answer a)
     {
         var head = new StringBuilder();
-        head.Append($"HTTP/1.1 {a.Status} {Reason(a.Status)}\r\n");
-        head.Append($"Content-Type: {a.ContentType}\r\n");
+        head.Append(CultureInfo.InvariantCulture, $"HTTP/1.1 {a.Status} {Reason(a.Status)}\r\n");
+        head.Append(CultureInfo.InvariantCulture, $"Content-Type: {a.ContentType}\r\n");
         head.Append("Connection: close\r\n");
         if (a.Chunked) head.Append("Transfer-Encoding: chunked\r\n");
-        else if (a.DeclareLength) head.Append($"Content-Length: {a.Body.Length}\r\n");
+        else if (a.DeclareLength) head.Append(CultureInfo.InvariantCulture, $"Content-Length: {a.Body.Length}\r\n");
         if (a.Headers is not null)
-            foreach (var (k, v) in a.Headers) head.Append($"{k}: {v}\r\n");
+            foreach (var (k, v) in a.Headers) head.Append(CultureInfo.InvariantCulture, $"{k}: {v}\r\n");
         head.Append("\r\n");
         await stream.WriteAsync(Encoding.ASCII.GetBytes(head.ToString()), _stop.Token);
         if (!a.Chunked)
@@ -127,7 +128,7 @@ public sealed class LoopbackServer : IDisposable
         for (int at = 0; at < a.Body.Length; at += piece)
         {
             int n = Math.Min(piece, a.Body.Length - at);
-            await stream.WriteAsync(Encoding.ASCII.GetBytes($"{n:X}\r\n"), _stop.Token);
+            await stream.WriteAsync(Encoding.ASCII.GetBytes(n.ToString("X", CultureInfo.InvariantCulture) + "\r\n"), _stop.Token);
             await stream.WriteAsync(a.Body.AsMemory(at, n), _stop.Token);
             await stream.WriteAsync("\r\n"u8.ToArray(), _stop.Token);
         }
