@@ -90,12 +90,12 @@ public sealed class CloudClockBuilder
                     break;
                 }
                 connectionRetries++;
-                log.Warning("Error Loading Cloud Clock " + service.url + ". Retrying connection " + connectionRetries);
+                log.Warning("Error Loading Cloud Clock " + Shown(service.url) + ". Retrying connection " + connectionRetries);
                 errorMessage = why;
             }
             if (!answered)
             {
-                log.Error("Error Loading Cloud Clock: " + service.url + " Error:" + errorMessage);
+                log.Error("Error Loading Cloud Clock: " + Shown(service.url) + " Error:" + errorMessage);
                 continue;
             }
             log.Info("Time Cloud Clock: " + string.Format(CultureInfo.InvariantCulture, "{0:D4}/{1:D2}/{2:D2} {3:D2}:{4:D2}:{5:D2}",
@@ -135,6 +135,17 @@ public sealed class CloudClockBuilder
         }
         why = "";
         return true;
+    }
+
+    /// <summary>
+    /// The address as the log shows it: without a user name, password or query, where a service's key would
+    /// travel; "?…" says a query was left out.
+    /// </summary>
+    public static string Shown(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return url.Length == 0 ? "(no address)" : Excerpt(url);
+        var shown = uri.GetComponents(UriComponents.SchemeAndServer | UriComponents.Path, UriFormat.UriEscaped);
+        return uri.Query.Length > 0 ? shown + "?…" : shown;
     }
 
     private static string Excerpt(string text) => text.Length <= 64 ? text : text[..64] + "…";

@@ -144,7 +144,7 @@ public sealed class WebClient : IDisposable
                     var location = answer.Headers.Location;
                     if (location is null) return WebResponse.Failure($"HTTP {status} redirect without an address", status);
                     var next = location.IsAbsoluteUri ? location : new Uri(uri, location);
-                    if (next.Scheme != scheme) return WebResponse.Failure($"redirect from {scheme} to {next.Scheme} refused ({next})", status);
+                    if (next.Scheme != scheme) return WebResponse.Failure($"redirect from {scheme} to {next.Scheme} refused ({next.GetComponents(UriComponents.SchemeAndServer | UriComponents.Path, UriFormat.UriEscaped)})", status);
                     if (hop >= Options.MaxRedirects) return WebResponse.Failure($"more than {Options.MaxRedirects} redirects", status);
                     uri = next;
                     continue;

@@ -158,6 +158,18 @@ public class CloudClockTests : IDisposable
     }
 
     [Fact]
+    public async Task AServicesKey_NeverReachesTheLog()
+    {
+        var keyed = new CloudClock { name = "keyed", url = $"http://clock:hunter2@127.0.0.1:{_server.Port}/500?key=s3cret-token" };
+        var g = _world.Load("Garage", TimedScene.Build(Cloud(keyed)));
+
+        await RunUntil(() => g.Timed.isErrorConnect || g.Timed.isInitialized);
+
+        Assert.True(_world.Logged($"Error Loading Cloud Clock: http://127.0.0.1:{_server.Port}/500?… Error:"), string.Join("\n", _world.Log.Recent));
+        Assert.DoesNotContain(_world.Log.Recent, l => l.Contains("s3cret", StringComparison.Ordinal) || l.Contains("hunter2", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public async Task TheTimedRewardAndTheDailyRow_ShareOneAnswer()
     {
         var g = LoadBoth("/datetime");
