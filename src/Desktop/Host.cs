@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using CamberCity.Content;
 using CamberCity.Content.Art;
 using CamberCity.Desktop.Audio;
 using CamberCity.Desktop.Input;
@@ -8,6 +9,7 @@ using CamberCity.Desktop.UI;
 using CamberCity.Platform.Diagnostics;
 using CamberCity.Platform.Objects;
 using CamberCity.Platform.Storage;
+using CamberCity.Platform.Time;
 using CamberCity.Platform.UI;
 using Raylib_cs;
 
@@ -73,12 +75,14 @@ public sealed class Host : IScriptHost
         int exitCode = ExitCodes.Ok;
         try
         {
-            _engine = new Engine(_store, _log, seed: _options.Seed);
+            var calendar = new CalendarClock { Offset = TimeSpan.FromHours(_options.ClockOffsetHours) };
+            _engine = new Engine(_store, _log, calendar, _options.Seed);
+            if (_options.ClockOffsetHours != 0) _log.Info($"calendar clock moved by {_options.ClockOffsetHours:0.###} h: now {calendar.Now:yyyy-MM-dd HH:mm:ss zzz}");
             if (_script is not null) _scriptContext = new ScriptContext(_engine, this);
             OpenWindow();
             _engine.Draw += OnDraw;
             _engine.Ui.Clicked += OnUiClicked;
-            GameEntry.Start(_engine, _options.Demo);
+            GameEntry.Start(_engine, _options.Demo, new GameSettings { TimeServices = _options.TimeServices });
             exitCode = Loop();
             if (_options.ScreenshotPath is not null && !_captureFinal) DrawFinalFrame();
         }
