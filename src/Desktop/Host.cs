@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using CamberCity.Content.Art;
 using CamberCity.Desktop.Audio;
+using CamberCity.Desktop.Benchmark;
 using CamberCity.Desktop.Input;
 using CamberCity.Desktop.Rendering;
 using CamberCity.Desktop.Scripting;
@@ -32,6 +33,7 @@ public sealed class Host : IScriptHost
     private readonly InputBackend _input = new();
     private readonly FrameScene _scene = new();
     private ScriptRunner? _script;
+    private FrameBenchmark? _bench;
     private ScriptContext? _scriptContext;
     private string? _pendingShot;
     private bool _captureFinal;
@@ -62,7 +64,12 @@ public sealed class Host : IScriptHost
         _log = _logFile;
         _log.Info($"Camber City starting: data in {_options.DataDir}, window {_options.Width}x{_options.Height}{(_options.FullScreen ? " full screen" : "")}, seed {_options.Seed}");
 
-        if (_options.ScriptPath is { } scriptPath && !TryLoadScript(scriptPath, out int scriptError))
+        if (_options.Benchmark)
+        {
+            _bench = new FrameBenchmark(_log, _options.Rounds, FrameBenchmark.FramesPerBlock);
+            _script = _bench.LoadScript();
+        }
+        else if (_options.ScriptPath is { } scriptPath && !TryLoadScript(scriptPath, out int scriptError))
         {
             _logFile.Dispose();
             return scriptError;
@@ -79,6 +86,12 @@ public sealed class Host : IScriptHost
             _engine.Ui.Clicked += OnUiClicked;
             GameEntry.Start(_engine, _options.Demo);
             exitCode = Loop();
+            if (_bench is not null && exitCode == ExitCodes.Ok)
+            {
+                string report = _bench.Report(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+                Console.Write(report);
+                _log.Info("benchmark results:\n" + report);
+            }
             if (_options.ScreenshotPath is not null && !_captureFinal) DrawFinalFrame();
         }
         catch (Exception e)
@@ -126,7 +139,7 @@ public sealed class Host : IScriptHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         // A fixed step is for tests and captures: no vsync, no frame cap, as fast as the machine goes.
-        if (_options.FixedDt <= 0f) flags |= ConfigFlags.VSyncHint;
+        if (_options.FixedDt <= 0f && !_options.Benchmark) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Width, _options.Height, "Camber City");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
@@ -144,6 +157,7 @@ public sealed class Host : IScriptHost
         _fonts = new FontCache(_log);
         _painter = new UiPainter(_fonts, _gpu);
         _audio = new AudioBackend(_log);
+        _bench?.Attach(_engine, new ReferenceFrame(_log));
         _log.Info($"window open: {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, shadows {(_renderer.ShadowsEnabled ? "on" : "off")}, audio {(_audio.IsReady ? "on" : "off")}");
     }
 
@@ -170,7 +184,7 @@ public sealed class Host : IScriptHost
             else _input.Read(_engine.Input);
 
             double now = clock.Elapsed.TotalSeconds;
-            float dt = _options.FixedDt > 0f ? _options.FixedDt : (float)(now - last);
+            float dt = _bench?.FixedDt ?? (_options.FixedDt > 0f ? _options.FixedDt : (float)(now - last));
             last = now;
             if (_options.Frames > 0 && frames + 1 >= _options.Frames && _options.ScreenshotPath is not null)
             {
@@ -178,7 +192,9 @@ public sealed class Host : IScriptHost
                 RequestScreenshot(_options.ScreenshotPath);
             }
             double t0 = clock.Elapsed.TotalSeconds;
-            _engine.Step(dt);
+            if (_bench?.BeginFrame() == BenchFrame.Reference) _bench.DrawReference(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            else _engine.Step(dt);
+            _bench?.EndFrame(_renderer!.Stats);
             busySeconds += clock.Elapsed.TotalSeconds - t0;
             frames++;
             if (frames == HalfwayMark(_options.Frames))

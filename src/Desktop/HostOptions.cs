@@ -26,6 +26,8 @@ public sealed class HostOptions
           --script FILE         play a script of clicks, keys and checks (see docs/scripting.md)
           --fixed-dt SECONDS    advance the clock by this much per frame, as fast as possible
           --seed N              seed of the game's random numbers (default 1)
+          --benchmark           time the garage, a tuning shop and the city against a merged mesh (docs/performance.md)
+          --rounds N            rounds per scene of the benchmark (default 7)
           --demo                show the renderer's test scene instead of the game
           --help                this text
         exit codes: 0 ok, 1 crash, 2 bad arguments, 3 a script check failed, 4 a script error
@@ -43,6 +45,8 @@ public sealed class HostOptions
     public float FixedDt { get; private set; }
     public int Seed { get; private set; } = 1;
     public bool Demo { get; private set; }
+    public bool Benchmark { get; private set; }
+    public int Rounds { get; private set; } = 7;
     public bool ShowHelp { get; private set; }
 
     public static bool TryParse(IReadOnlyList<string> args, out HostOptions options, out string error)
@@ -68,6 +72,17 @@ public sealed class HostOptions
                 case "--demo":
                     options.Demo = true;
                     break;
+                case "--benchmark":
+                    options.Benchmark = true;
+                    break;
+                case "--rounds":
+                {
+                    var v = Next();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0 || n > 1000)
+                        return Fail(out error, $"--rounds needs a whole number from 1 to 1000 (got '{v}')");
+                    options.Rounds = n;
+                    break;
+                }
                 case "--data-dir":
                 {
                     var v = Next();
@@ -125,6 +140,11 @@ public sealed class HostOptions
                     return Fail(out error, $"unknown option '{a}'");
             }
         }
+        if (options.Benchmark && (options.ScriptPath is not null || options.Demo))
+            return Fail(out error, "--benchmark plays its own visit; it cannot be combined with --script or --demo");
+        // The benchmark starts as a new player would, from an empty save, unless told where to keep it.
+        if (options.DataDir.Length == 0 && options.Benchmark)
+            options.DataDir = Path.Combine(Path.GetTempPath(), "camber-city-benchmark-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         if (options.DataDir.Length == 0) options.DataDir = SavePaths.DefaultDataDir();
         return true;
     }
