@@ -67,6 +67,7 @@ public sealed class Host : IScriptHost
         if (_options.Benchmark)
         {
             _bench = new FrameBenchmark(_log, _options.Rounds, FrameBenchmark.FramesPerBlock);
+            PassTimer.Enabled = _options.Passes;
             _script = _bench.LoadScript();
         }
         else if (_options.ScriptPath is { } scriptPath && !TryLoadScript(scriptPath, out int scriptError))
@@ -79,12 +80,14 @@ public sealed class Host : IScriptHost
         int exitCode = ExitCodes.Ok;
         try
         {
+            _bench?.Note("main");
             _engine = new Engine(_store, _log, seed: _options.Seed);
             if (_script is not null) _scriptContext = new ScriptContext(_engine, this);
             OpenWindow();
             _engine.Draw += OnDraw;
             _engine.Ui.Clicked += OnUiClicked;
             GameEntry.Start(_engine, _options.Demo);
+            _bench?.Note("content");
             exitCode = Loop();
             if (_bench is not null && exitCode == ExitCodes.Ok)
             {
@@ -144,6 +147,7 @@ public sealed class Host : IScriptHost
         Raylib.InitWindow(_options.Width, _options.Height, "Camber City");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
         _windowOpen = true;
+        _bench?.Note("window");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
         if (_options.FullScreen) Raylib.ToggleFullscreen();
@@ -154,9 +158,12 @@ public sealed class Host : IScriptHost
         _gpu = new GpuCache(_log);
         bool shadows = System.Environment.GetEnvironmentVariable("CAMBER_SHADOWS") != "0";
         _renderer = new SceneRenderer(_log, _gpu, shadows);
+        _bench?.Note("shaders");
         _fonts = new FontCache(_log);
         _painter = new UiPainter(_fonts, _gpu);
+        _bench?.Note("fonts");
         _audio = new AudioBackend(_log);
+        _bench?.Note("audio");
         _bench?.Attach(_engine, new ReferenceFrame(_log));
         _log.Info($"window open: {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, shadows {(_renderer.ShadowsEnabled ? "on" : "off")}, audio {(_audio.IsReady ? "on" : "off")}");
     }
@@ -270,7 +277,9 @@ public sealed class Host : IScriptHost
         _scene.Gather(_engine);
         Viewport(w, h, out int vx, out int vy, out int vw, out int vh);
         _renderer!.Draw(_scene, vx, vy, vw, vh, h, _engine.Time.UnscaledTime);
-        _painter!.Draw(_engine);
+        if (!SceneRenderer.Skip.Contains('u')) _painter!.Draw(_engine);
+        if (PassTimer.Enabled) Rlgl.DrawRenderBatchActive();
+        PassTimer.Mark(FramePass.Ui);
         _audio!.Update(_scene, _engine.Time.UnscaledTime);
         if (_pendingShot is { } path)
         {

@@ -28,6 +28,7 @@ public sealed class HostOptions
           --seed N              seed of the game's random numbers (default 1)
           --benchmark           time the garage, a tuning shop and the city against a merged mesh (docs/performance.md)
           --rounds N            rounds per scene of the benchmark (default 7)
+          --passes              the benchmark also times each pass of the game's frames
           --demo                show the renderer's test scene instead of the game
           --help                this text
         exit codes: 0 ok, 1 crash, 2 bad arguments, 3 a script check failed, 4 a script error
@@ -47,6 +48,7 @@ public sealed class HostOptions
     public bool Demo { get; private set; }
     public bool Benchmark { get; private set; }
     public int Rounds { get; private set; } = 7;
+    public bool Passes { get; private set; }
     public bool ShowHelp { get; private set; }
 
     public static bool TryParse(IReadOnlyList<string> args, out HostOptions options, out string error)
@@ -74,6 +76,9 @@ public sealed class HostOptions
                     break;
                 case "--benchmark":
                     options.Benchmark = true;
+                    break;
+                case "--passes":
+                    options.Passes = true;
                     break;
                 case "--rounds":
                 {

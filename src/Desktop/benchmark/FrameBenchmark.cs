@@ -75,6 +75,21 @@ internal sealed class FrameBenchmark
     private int _seenActivations;
     private readonly List<(string name, double seconds, int activations)> _switches = new();
 
+    private readonly List<(string scene, string passes)> _passes = new();
+    private readonly List<(string what, double at)> _startup = new();
+    private readonly List<(double at, double cost, string scene)> _slowFrames = new();
+
+    /// <summary>Notes a moment of the start-up, for the report.</summary>
+    public void Note(string what) => _startup.Add((what, Now));
+
+    private static string PassLine()
+    {
+        var sb = new StringBuilder();
+        for (var p = FramePass.Game; p < FramePass.Count; p++)
+            sb.Append(CultureInfo.InvariantCulture, $" {p.ToString().ToLowerInvariant()} {PassTimer.Milliseconds(p):0.00}");
+        return sb.ToString();
+    }
+
     // A measurement under way.
     private Measurement? _m;
 
@@ -129,18 +144,24 @@ internal sealed class FrameBenchmark
     /// <summary>Called before each frame: what to draw.</summary>
     public BenchFrame BeginFrame()
     {
+        var kind = _m is { IsReferencePhase: true } ? BenchFrame.Reference : BenchFrame.Game;
+        if (_m is not null && kind == BenchFrame.Game) PassTimer.BeginFrame();
         _frameStart = Stopwatch.GetTimestamp();
         _allocStart = GC.GetAllocatedBytesForCurrentThread();
-        return _m is { IsReferencePhase: true } ? BenchFrame.Reference : BenchFrame.Game;
+        return kind;
     }
 
     /// <summary>Called after each frame with the renderer's counts of the game frame (or of the reference).</summary>
     public void EndFrame(in RenderStats stats)
     {
+        PassTimer.Mark(FramePass.Present);
         double end = Now;
         double cost = Stopwatch.GetElapsedTime(_frameStart).TotalSeconds;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - _allocStart;
         if (_firstFrameAt < 0) _firstFrameAt = end;
+        // Stalls outside the measurements are what the player sees as hitches: say where they were.
+        if ((cost > 0.1 || (_switchTarget is not null && cost > 0.02)) && _m is null && _slowFrames.Count < 40)
+            _slowFrames.Add((end, cost, _engine?.Scenes.ActiveScene.Name ?? ""));
         if (_garageFrameAt < 0 && _engine?.Scenes.ActiveScene.Name == GarageScene)
         {
             _garageFrameAt = end;
@@ -171,11 +192,13 @@ internal sealed class FrameBenchmark
             {
                 _started = true;
                 bench._m = new Measurement(name, bench._rounds, bench._framesPerBlock, bench._warmFrames);
+                PassTimer.Reset();
                 bench._log.Info($"benchmark: measuring {name}");
                 return StepStatus.Running;
             }
             if (!bench._m!.IsDone) return StepStatus.Running;
             bench._results.Add(bench._m.Result());
+            if (PassTimer.Enabled) bench._passes.Add((name, PassLine()));
             bench._m = null;
             return StepStatus.Done;
         }
@@ -227,6 +250,20 @@ internal sealed class FrameBenchmark
         sb.AppendLine("scene               triangles  draws(+shadow)  game ms  reference ms  ratio  (min-max)     bytes/frame (worst block)");
         foreach (var r in _results)
             sb.AppendLine(inv, $"{r.Name,-19} {r.Triangles,9}  {r.DrawCalls,5} (+{r.ShadowDraws,3})   {r.GameMs,7:0.00}  {r.ReferenceMs,12:0.00}  {r.Ratio,5:0.00}  ({r.RatioMin:0.00}-{r.RatioMax:0.00})  {r.BytesPerFrame,6} ({r.WorstBytesPerFrame})");
+        foreach (var (scene, passes) in _passes)
+            sb.AppendLine(inv, $"passes of {scene} (ms per frame, each closed by a GL finish):{passes}");
+        if (_startup.Count > 0)
+        {
+            sb.Append("start-up (s from the process start):");
+            foreach (var (what, at) in _startup) sb.Append(inv, $" {what} {at:0.000};");
+            sb.AppendLine();
+        }
+        if (_slowFrames.Count > 0)
+        {
+            sb.Append("frames over 100 ms outside the measurements, over 20 ms in a switch (ended at s, took ms, scene):");
+            foreach (var (at, cost, scene) in _slowFrames) sb.Append(inv, $" {at:0.000} {cost * 1000:0} {scene};");
+            sb.AppendLine();
+        }
         if (_garageFrameAt >= 0)
             sb.AppendLine(inv, $"launch -> first garage frame drawn: {_garageFrameAt:0.000} s from the process start (first frame of all at {_firstFrameAt:0.000} s; the garage's first frame took {_garageFrameCost * 1000:0} ms)");
         foreach (var (name, seconds, activations) in _switches)
