@@ -32,12 +32,16 @@ public sealed class Host : IScriptHost
     private AudioBackend? _audio;
     private readonly InputBackend _input = new();
     private readonly FrameScene _scene = new();
+    private readonly ScenePreloader _preloader = new();
     private ScriptRunner? _script;
     private FrameBenchmark? _bench;
     private ScriptContext? _scriptContext;
     private string? _pendingShot;
     private bool _captureFinal;
     private bool _windowOpen;
+
+    /// <summary>Time a frame spends getting a loading scene ready: the hold's animation drops to no less than about 30 fps.</summary>
+    private const double PreloadBudgetSeconds = 0.012;
 
     public Host(HostOptions options) => _options = options;
 
@@ -258,6 +262,9 @@ public sealed class Host : IScriptHost
 
     private void OnDraw()
     {
+        // A scene that is replaced at the start of the next frame would be seen for one frame at most: keep the
+        // last picture instead (the loading screen) and spend the time on what comes next.
+        if (_engine.Scenes.IsSwitchDue && _pendingShot is null) return;
         Raylib.BeginDrawing();
         try
         {
@@ -278,6 +285,8 @@ public sealed class Host : IScriptHost
         Viewport(w, h, out int vx, out int vy, out int vw, out int vh);
         _renderer!.Draw(_scene, vx, vy, vw, vh, h, _engine.Time.UnscaledTime);
         if (!SceneRenderer.Skip.Contains('u')) _painter!.Draw(_engine);
+        // While a scene waits behind a hold, a few milliseconds a frame go to getting it ready to draw.
+        _preloader.Step(_engine.Scenes.Loading, _gpu, _renderer, _painter!, PreloadBudgetSeconds);
         if (PassTimer.Enabled) Rlgl.DrawRenderBatchActive();
         PassTimer.Mark(FramePass.Ui);
         _audio!.Update(_scene, _engine.Time.UnscaledTime);

@@ -168,9 +168,28 @@ public static class ShowroomBuilder
 
     private static readonly (float x, float z)[] SoftBoxes = [(-2.2f, -2.2f), (2.2f, -2.2f), (-2.2f, 2.2f), (2.2f, 2.2f), (0f, -7f), (0f, 7f)];
 
+    /// <summary>
+    /// A glow patch on the floor, w by d, drawn with the radial glow texture. Only the middle of the glow adds
+    /// anything one could see (past three quarters of the way out it adds under 1 %), so the patch is an octagon
+    /// around that middle: every pixel of it costs a blend.
+    /// </summary>
     private static void Patch(MeshBuilder mb, Vector3 c, float w, float d, Color color)
     {
-        mb.AddQuad(c + new Vector3(-w / 2, 0, d / 2), c + new Vector3(w / 2, 0, d / 2), c + new Vector3(w / 2, 0, -d / 2), c + new Vector3(-w / 2, 0, -d / 2), color);
+        const float reach = 0.75f;
+        const int sides = 8;
+        // An octagon's corners on a circle a little larger than the one it must hold.
+        float k = reach / MathF.Cos(MathF.PI / sides);
+        int mid = mb.AddVertex(c, Vector3.UnitY, new Vector2(0.5f, 0.5f), color);
+        int first = -1, prev = -1;
+        for (int i = 0; i <= sides; i++)
+        {
+            float a = (i + 0.5f) * MathF.Tau / sides;
+            float u = MathF.Cos(a) * k, v = MathF.Sin(a) * k;
+            int vi = i == sides ? first : mb.AddVertex(c + new Vector3(u * w / 2, 0, -v * d / 2), Vector3.UnitY, new Vector2(0.5f + u / 2, 0.5f + v / 2), color);
+            if (first < 0) first = vi;
+            if (prev >= 0) mb.AddTriangle(mid, prev, vi);
+            prev = vi;
+        }
     }
 
     private static void Turntable(Scene scene)

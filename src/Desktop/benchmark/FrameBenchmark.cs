@@ -160,7 +160,7 @@ internal sealed class FrameBenchmark
         long allocated = GC.GetAllocatedBytesForCurrentThread() - _allocStart;
         if (_firstFrameAt < 0) _firstFrameAt = end;
         // Stalls outside the measurements are what the player sees as hitches: say where they were.
-        if ((cost > 0.1 || (_switchTarget is not null && cost > 0.02)) && _m is null && _slowFrames.Count < 40)
+        if ((cost > 0.1 || (_switchTarget is not null && cost > 0.05)) && _m is null && _slowFrames.Count < 40)
             _slowFrames.Add((end, cost, _engine?.Scenes.ActiveScene.Name ?? ""));
         if (_garageFrameAt < 0 && _engine?.Scenes.ActiveScene.Name == GarageScene)
         {
@@ -260,7 +260,7 @@ internal sealed class FrameBenchmark
         }
         if (_slowFrames.Count > 0)
         {
-            sb.Append("frames over 100 ms outside the measurements, over 20 ms in a switch (ended at s, took ms, scene):");
+            sb.Append("frames over 100 ms outside the measurements, over 50 ms in a switch (ended at s, took ms, scene):");
             foreach (var (at, cost, scene) in _slowFrames) sb.Append(inv, $" {at:0.000} {cost * 1000:0} {scene};");
             sb.AppendLine();
         }

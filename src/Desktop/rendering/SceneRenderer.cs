@@ -271,23 +271,10 @@ public sealed partial class SceneRenderer : IDisposable
         var gpu = _cache.Get(r.Mesh!)!;
         var tex = m.Texture is null ? _white : _cache.GetTexture(m.Texture);
 
-        var features = LitFeatures.None;
         int lightMask = 0, lights = 0;
-        if (!m.Unlit)
-        {
-            features = LitFeatures.Lit;
-            if (_shadowOn && _shadow!.Covers(item.Center, item.Radius)) features |= ShadowFeatures;
-            if (m.ClearCoat) features |= LitFeatures.ClearCoat | LitFeatures.Specular;
-            else if (m.Glossiness >= PixelGloss) features |= LitFeatures.Specular;
-            if (m.DoubleSided) features |= LitFeatures.DoubleSided;
-            lightMask = LightsReaching(item.Center, item.Radius, out lights);
-            // Still scenery is cut finely enough where a light falls to be lit at its corners; moving things per pixel.
-            if (lights > 0 && r.IsStatic) features |= LitFeatures.VertexLights;
-        }
-        int variant = 0;
-        if (lights > 0)
-            foreach (int n in Shaders.PointLightVariants)
-                if (n >= lights) { variant = n; break; }
+        if (!m.Unlit) lightMask = LightsReaching(item.Center, item.Radius, out lights);
+        var features = Features(m, r.IsStatic, _shadowOn && _shadow!.Covers(item.Center, item.Radius), lights);
+        int variant = Variant(lights);
         var p = Program(features, variant);
         if (p.Frame != _frame) SetFrameUniforms(p);
         if (variant > 0 && (p.LightMask != lightMask || p.LightFrame != _frame)) SetLights(p, lightMask);
@@ -314,6 +301,42 @@ public sealed partial class SceneRenderer : IDisposable
         }
         Stats.Triangles += gpu.Triangles;
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
+    }
+
+    private LitFeatures Features(Platform.Rendering.Material m, bool isStatic, bool shadow, int lights)
+    {
+        if (m.Unlit) return LitFeatures.None;
+        var f = LitFeatures.Lit;
+        if (shadow) f |= ShadowFeatures;
+        if (m.ClearCoat) f |= LitFeatures.ClearCoat | LitFeatures.Specular;
+        else if (m.Glossiness >= PixelGloss) f |= LitFeatures.Specular;
+        if (m.DoubleSided) f |= LitFeatures.DoubleSided;
+        // Still scenery is cut finely enough where a light falls to be lit at its corners; moving things per pixel.
+        if (lights > 0 && isStatic) f |= LitFeatures.VertexLights;
+        return f;
+    }
+
+    private static int Variant(int lights)
+    {
+        if (lights <= 0) return 0;
+        foreach (int n in Shaders.PointLightVariants)
+            if (n >= lights) return n;
+        return Shaders.MaxPointLights;
+    }
+
+    /// <summary>
+    /// Compiles the variants a material may be drawn with in a scene of <paramref name="sceneLights"/> point and spot
+    /// lights, ahead of the frame that needs them (a scene loading behind a hold).
+    /// </summary>
+    internal void Prepare(Platform.Rendering.Material m, bool isStatic, int sceneLights)
+    {
+        int most = Variant(Math.Min(sceneLights, Shaders.MaxPointLights));
+        foreach (int n in Shaders.PointLightVariants)
+        {
+            if (n > most || (m.Unlit && n > 0)) break;
+            Program(Features(m, isStatic, shadow: false, n), n);
+            if (_shadow is not null && !m.Unlit) Program(Features(m, isStatic, shadow: true, n), n);
+        }
     }
 
     /// <summary>Depth only, for the shadow map; the matrices are already set by the caller.</summary>
