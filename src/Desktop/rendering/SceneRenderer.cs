@@ -26,8 +26,8 @@ public struct RenderStats
 /// </summary>
 public sealed partial class SceneRenderer : IDisposable
 {
-    /// <summary>From this glossiness up, the sun's highlight is worked out per pixel; below it the sheen is broad enough for per vertex.</summary>
-    private const float PixelGloss = 0.2f;
+    /// <summary>From this glossiness up, the sun's highlight is worked out per pixel (even the streets' faint sheen shows on their large faces); below it per vertex.</summary>
+    private const float PixelGloss = 0.05f;
 
     private readonly ILog _log;
     private readonly GpuCache _cache;
@@ -204,7 +204,11 @@ public sealed partial class SceneRenderer : IDisposable
             for (int i = 0; i < items.Length; i++)
             {
                 ref var item = ref items[i];
-                if (item.Radius < 0f || !IsCaster(item.Renderer, item.Renderer.Materials[0]) || !_shadow.Covers(item.Center, item.Radius)) continue;
+                if (item.Radius < 0f || !IsCaster(item.Renderer, item.Renderer.Materials[0])) continue;
+                // On the square, and no further from its middle than casters always were taken: far blocks whose
+                // bounds merely touch the square's edge spoiled the map (drawn over nearer casters' depth).
+                if (!_shadow.Covers(item.Center, item.Radius)
+                    || Vector3.DistanceSquared(item.Center, _shadow.Focus) >= Square(ShadowMap.Radius * 1.5f + item.Radius)) continue;
                 if (item.Renderer.IsStatic) _still.Add(item);
                 else _moving.Add(item);
             }
@@ -310,7 +314,6 @@ public sealed partial class SceneRenderer : IDisposable
         if (shadow) f |= ShadowFeatures;
         if (m.ClearCoat) f |= LitFeatures.ClearCoat | LitFeatures.Specular;
         else if (m.Glossiness >= PixelGloss) f |= LitFeatures.Specular;
-        if (m.DoubleSided) f |= LitFeatures.DoubleSided;
         // Still scenery is cut finely enough where a light falls to be lit at its corners; moving things per pixel.
         if (lights > 0 && isStatic) f |= LitFeatures.VertexLights;
         return f;
@@ -373,6 +376,9 @@ public sealed partial class SceneRenderer : IDisposable
         Raylib.SetShaderValue(s, p.Horizon, look.Horizon, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, p.Ground, look.Ground * look.AmbientScale, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, p.Ambient, look.Ambient * look.AmbientScale, ShaderUniformDataType.Vec3);
+        // What the vertex program's hemisphere ambient adds up to for a face and its back together.
+        var sky = (look.SkyTop + look.Horizon) * 0.5f * look.AmbientScale;
+        Raylib.SetShaderValue(s, p.AmbientBoth, (sky + look.Ground * look.AmbientScale) * 0.55f + look.Ambient * look.AmbientScale * 0.9f, ShaderUniformDataType.Vec3);
         if ((p.Features & LitFeatures.Shadow) != 0 && _shadowOn)
         {
             Raylib.SetShaderValueMatrix(s, p.LightVP, Matrix4x4.Transpose(_shadow!.ViewProjection));
@@ -492,7 +498,7 @@ public sealed partial class SceneRenderer : IDisposable
         public readonly LitFeatures Features;
         public readonly int PointLights;
         public readonly bool IsLit;
-        public readonly int ViewPos, ToSun, SunColor, Sky, Horizon, Ground, Ambient, FogColor, FogRange, Material, Emission,
+        public readonly int ViewPos, ToSun, SunColor, Sky, Horizon, Ground, Ambient, AmbientBoth, FogColor, FogRange, Material, Emission,
             ShadowParams, ShadowTexel, PointPos, PointColor, PointDir, LightVP;
         public long Frame = -1;
         public long LightFrame = -1;
@@ -511,6 +517,7 @@ public sealed partial class SceneRenderer : IDisposable
             Horizon = Loc(s, "horizonColor");
             Ground = Loc(s, "groundColor");
             Ambient = Loc(s, "ambientColor");
+            AmbientBoth = Loc(s, "ambientBoth");
             FogColor = Loc(s, "fogColor");
             FogRange = Loc(s, "fogRange");
             Material = Loc(s, "material");

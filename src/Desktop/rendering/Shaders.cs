@@ -13,8 +13,6 @@ internal enum LitFeatures
     Specular = 4,
     /// <summary>Paint: the sky reflected at grazing angles and a second, sharp highlight.</summary>
     ClearCoat = 8,
-    /// <summary>Both faces lit, each by its own side's light.</summary>
-    DoubleSided = 16,
     /// <summary>The shadow map is sampled with four compares in the shader (no depth-compare sampler on this GL).</summary>
     ManualShadowTaps = 32,
     /// <summary>Point and spot lights worked out per vertex, diffuse only (still scenery, cut finely where a light falls).</summary>
@@ -25,7 +23,7 @@ internal enum LitFeatures
 /// The GLSL 330 programs. Software GL runs every instruction of a program for every pixel, branches or not, so
 /// the lit program is compiled in variants (see <see cref="LitFeatures"/> and the point-light counts) and each
 /// draw uses the smallest that does its material's work. What does not change across a triangle (ambient,
-/// the sun's diffuse term, fog, the shadow map coordinate) is worked out per vertex.
+/// the sun's diffuse term, the shadow map coordinate) is worked out per vertex.
 /// </summary>
 internal static class Shaders
 {
@@ -42,7 +40,6 @@ internal static class Shaders
         if ((f & LitFeatures.Shadow) != 0) s += "#define SHADOW\n";
         if ((f & LitFeatures.Specular) != 0) s += "#define SPECULAR\n";
         if ((f & LitFeatures.ClearCoat) != 0) s += "#define CLEAR_COAT\n";
-        if ((f & LitFeatures.DoubleSided) != 0) s += "#define DOUBLE_SIDED\n";
         if ((f & LitFeatures.ManualShadowTaps) != 0) s += "#define MANUAL_TAPS\n";
         if ((f & LitFeatures.VertexLights) != 0) s += "#define VERTEX_LIGHTS\n";
         return s;
@@ -78,7 +75,7 @@ internal static class Shaders
         uniform vec2 fogRange;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out float fragFog;
+        out vec3 fragToEye;
         #ifdef LIT
         uniform vec3 toSun;
         uniform vec3 sunColor;
@@ -88,15 +85,11 @@ internal static class Shaders
         uniform vec4 material;   // shininess, highlight strength, glossiness, unused
         out vec3 fragAmbient;
         out float fragSun;
-        #ifdef DOUBLE_SIDED
-        out vec3 fragAmbientBack;
-        #endif
         #ifndef PIXEL_NORMAL
         out vec3 fragSpecular;
         #endif
         #ifdef PIXEL_NORMAL
         out vec3 fragNormal;
-        out vec3 fragToEye;
         #endif
         #ifdef PIXEL_LIGHTS
         out vec3 fragPos;
@@ -114,16 +107,15 @@ internal static class Shaders
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             vec3 toEye = viewPos - world.xyz;
-            fragFog = smoothstep(fogRange.x, fogRange.y, length(toEye));
+            // Fog per pixel from the eye vector (which is exact across a triangle): a street's long triangles would
+            // smear a fog worked out at their far corners over the near end.
+            fragToEye = toEye;
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
         #ifdef LIT
             vec3 N = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
             // Hemisphere ambient: sky from above, warm bounce from the ground, tinted by the scene's ambient.
             fragAmbient = mix(groundColor, skyColor, N.y * 0.5 + 0.5) * 0.55 + ambientColor * 0.45;
-        #ifdef DOUBLE_SIDED
-            fragAmbientBack = mix(groundColor, skyColor, 0.5 - N.y * 0.5) * 0.55 + ambientColor * 0.45;
-        #endif
             fragSun = dot(N, toSun);
         #ifndef PIXEL_NORMAL
             // A matte surface's broad sheen changes slowly enough to work out at the corners.
@@ -132,7 +124,6 @@ internal static class Shaders
         #endif
         #ifdef PIXEL_NORMAL
             fragNormal = N;
-            fragToEye = toEye;
         #endif
         #ifdef PIXEL_LIGHTS
             fragPos = world.xyz;
@@ -167,7 +158,8 @@ internal static class Shaders
 
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in float fragFog;
+        in vec3 fragToEye;
+        uniform vec2 fogRange;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
@@ -181,15 +173,13 @@ internal static class Shaders
         uniform vec4 material;   // shininess, highlight strength, glossiness, unused
         in vec3 fragAmbient;
         in float fragSun;
-        #ifdef DOUBLE_SIDED
-        in vec3 fragAmbientBack;
-        #endif
+        uniform vec3 ambientBoth;  // the ambient of a face plus that of its back, so a back face's is one subtraction
+        uniform vec3 ambientColor;
         #ifndef PIXEL_NORMAL
         in vec3 fragSpecular;
         #endif
         #ifdef PIXEL_NORMAL
         in vec3 fragNormal;
-        in vec3 fragToEye;
         #endif
         #ifdef PIXEL_LIGHTS
         in vec3 fragPos;
@@ -232,8 +222,19 @@ internal static class Shaders
         #ifdef LIT
             float ndl = fragSun;
             vec3 ambient = fragAmbient;
-        #ifdef DOUBLE_SIDED
-            if (!gl_FrontFacing) { ndl = -ndl; ambient = fragAmbientBack; }
+        #ifdef PIXEL_NORMAL
+            // Smooth shapes (tree crowns, car bodies) keep their round light: sun and sky per pixel where the normal is.
+            vec3 N = normalize(fragNormal);
+            // A face seen from behind (double-sided parts, a camera inside a kerb) is lit from its own side.
+            if (!gl_FrontFacing) N = -N;
+            ndl = dot(N, toSun);
+            ambient = mix(groundColor, skyColor, N.y * 0.5 + 0.5) * 0.55 + ambientColor * 0.45;
+        #else
+            if (!gl_FrontFacing)
+            {
+                ndl = -ndl;
+                ambient = ambientBoth - ambient;
+            }
         #endif
             float shadow = 1.0;
         #ifdef SHADOW
@@ -247,10 +248,6 @@ internal static class Shaders
             float diffuse = max(ndl, 0.0) * shadow;
             vec3 lightSum = ambient + sunColor * diffuse;
         #ifdef PIXEL_NORMAL
-            vec3 N = normalize(fragNormal);
-        #ifdef DOUBLE_SIDED
-            if (!gl_FrontFacing) N = -N;
-        #endif
             vec3 V = normalize(fragToEye);
             vec3 H = normalize(toSun + V);
             float nh = max(dot(N, H), 0.0);
@@ -290,7 +287,7 @@ internal static class Shaders
         #else
             color = albedo.rgb + emission;
         #endif
-            color = mix(color, fogColor, fragFog);
+            color = mix(color, fogColor, smoothstep(fogRange.x, fogRange.y, length(fragToEye)));
             finalColor = vec4(color, albedo.a);
         }
         """;

@@ -69,6 +69,9 @@ internal sealed class ShadowMap : IDisposable
     public int LastDrawCalls { get; private set; }
     /// <summary>Times either map was drawn, since the start (for the log and the benchmark).</summary>
     public int Redraws { get; private set; }
+    /// <summary>The middle of the current square in the world (the snapped focus).</summary>
+    public Vector3 Focus { get; private set; }
+
     /// <summary>The light's view-projection of the current square (row-vector layout).</summary>
     public Matrix4x4 ViewProjection => _viewProj;
 
@@ -134,9 +137,11 @@ internal sealed class ShadowMap : IDisposable
         _half = half;
         _toSun = toSun;
         _rotation = rotation;
+        float depth = MathF.Round(c.Z / step) * step;
+        Matrix4x4.Invert(rotation, out var toWorld);
+        Focus = Vector3.Transform(new Vector3(centre.X, centre.Y, depth), toWorld);
         // The depth range follows the focus too, on the same steps as the square.
-        var projection = SceneRenderer.GlOrtho(centre.X - half, centre.X + half, centre.Y - half, centre.Y + half,
-            -MathF.Round(c.Z / step) * step - Depth, -MathF.Round(c.Z / step) * step + Depth);
+        var projection = SceneRenderer.GlOrtho(centre.X - half, centre.X + half, centre.Y - half, centre.Y + half, -depth - Depth, -depth + Depth);
         _viewProj = rotation * projection;
         _stillValid = false;
         _movingValid = false;

@@ -25,6 +25,7 @@ internal sealed class Autopilot : Component
     private int _lane = -1;
     private float _s;
     private float _stuckFor;
+    private float _lookAgainIn;
     private uint _turns = 2463534242u;
 
     protected override void Start()
@@ -56,10 +57,13 @@ internal sealed class Autopilot : Component
 
         var lane = Lanes[_lane];
         float off = Project(lane, pos, out _s);
-        if (off > LostDistance)
+        // Off its lane (a car park, a crash): look again for the nearest one now and then, and head for it meanwhile.
+        if (off > LostDistance && (_lookAgainIn -= Time.FixedDeltaTime) <= 0f)
         {
-            _lane = -1;
-            return;
+            _lookAgainIn = 1f;
+            FindLane(pos, t.Forward);
+            lane = Lanes[_lane];
+            Project(lane, pos, out _s);
         }
 
         float ahead = _s + LookAhead;
