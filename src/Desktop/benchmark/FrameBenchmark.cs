@@ -239,7 +239,7 @@ internal sealed class FrameBenchmark
 
     private readonly record struct SceneResult(
         string Name, int Triangles, int DrawCalls, int ShadowDraws, double GameMs, double ReferenceMs,
-        double Ratio, double RatioMin, double RatioMax, long BytesPerFrame, long WorstBytesPerFrame);
+        double Ratio, double RatioMin, double RatioMax, long BytesPerFrame, long WorstBytesPerFrame, int FramesThatAllocated, int FramesTimed);
 
     /// <summary>The report: a table of the scenes, the launch and the switches.</summary>
     public string Report(int width, int height)
@@ -247,9 +247,9 @@ internal sealed class FrameBenchmark
         var inv = CultureInfo.InvariantCulture;
         var sb = new StringBuilder();
         sb.AppendLine(inv, $"frame benchmark at {width}x{height}: {_rounds} rounds of {_framesPerBlock} game frames and {_framesPerBlock} reference frames per scene (medians)");
-        sb.AppendLine("scene               triangles  draws(+shadow)  game ms  reference ms  ratio  (min-max)     bytes/frame (worst block)");
+        sb.AppendLine("scene               triangles  draws(+shadow)  game ms  reference ms  ratio  (min-max)     bytes/frame (worst block, frames that allocated)");
         foreach (var r in _results)
-            sb.AppendLine(inv, $"{r.Name,-19} {r.Triangles,9}  {r.DrawCalls,5} (+{r.ShadowDraws,3})   {r.GameMs,7:0.00}  {r.ReferenceMs,12:0.00}  {r.Ratio,5:0.00}  ({r.RatioMin:0.00}-{r.RatioMax:0.00})  {r.BytesPerFrame,6} ({r.WorstBytesPerFrame})");
+            sb.AppendLine(inv, $"{r.Name,-19} {r.Triangles,9}  {r.DrawCalls,5} (+{r.ShadowDraws,3})   {r.GameMs,7:0.00}  {r.ReferenceMs,12:0.00}  {r.Ratio,5:0.00}  ({r.RatioMin:0.00}-{r.RatioMax:0.00})  {r.BytesPerFrame,6} ({r.WorstBytesPerFrame}, {r.FramesThatAllocated} of {r.FramesTimed})");
         foreach (var (scene, passes) in _passes)
             sb.AppendLine(inv, $"passes of {scene} (ms per frame, each closed by a GL finish):{passes}");
         if (_startup.Count > 0)
@@ -280,7 +280,7 @@ internal sealed class FrameBenchmark
         private readonly double[] _ratios;
         private readonly double[] _gameMedians, _refMedians;
         private readonly long[] _bytes;
-        private int _round, _index, _drawCalls, _shadowDraws;
+        private int _round, _index, _drawCalls, _shadowDraws, _allocatingFrames;
         private bool _referencePhase;
         private long _blockBytes;
 
@@ -316,6 +316,7 @@ internal sealed class FrameBenchmark
                     _game[timed] = seconds;
                     _triangles[timed] = stats.Triangles;
                     _blockBytes += allocated;
+                    if (allocated > 0) _allocatingFrames++;
                     _drawCalls = stats.DrawCalls;
                     _shadowDraws = stats.ShadowDrawCalls;
                 }
@@ -350,7 +351,7 @@ internal sealed class FrameBenchmark
                 sum += b;
             }
             return new SceneResult(Name, ReferenceTriangles, _drawCalls, _shadowDraws, Median(_gameMedians) * 1000, Median(_refMedians) * 1000,
-                Median(_ratios), ratios[0], ratios[^1], sum / _rounds, worst);
+                Median(_ratios), ratios[0], ratios[^1], sum / _rounds, worst, _allocatingFrames, _rounds * _frames);
         }
 
         private static double Median(double[] values)
