@@ -66,7 +66,7 @@ public class AutopilotTests
         Run("autopilot off", 0.5f);
         float letGoAt = controller.SpeedKmh;
         Assert.True(controller.ReadsInput, "the player's controls did not come back");
-        Run("wait 4", 4f);
+        for (int i = 0; i < 4f / dt; i++) engine.Step(dt);
         Assert.True(controller.SpeedKmh < letGoAt - 5f, $"{letGoAt:0} km/h when let go, still {controller.SpeedKmh:0} km/h 4 s later: something still drives it");
     }
 
