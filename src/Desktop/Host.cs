@@ -95,9 +95,8 @@ public sealed class Host : IScriptHost
             exitCode = Loop();
             if (_bench is not null && exitCode == ExitCodes.Ok)
             {
-                string report = _bench.Report(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-                Console.Write(report);
-                _log.Info("benchmark results:\n" + report);
+                // The log echoes to the console too: one copy of the table on screen, one in the log file.
+                _log.Info("benchmark results:\n" + _bench.Report(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
             }
             if (_options.ScreenshotPath is not null && !_captureFinal) DrawFinalFrame();
         }

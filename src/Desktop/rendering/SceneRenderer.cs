@@ -28,6 +28,8 @@ public sealed partial class SceneRenderer : IDisposable
 {
     /// <summary>From this glossiness up, the sun's highlight is worked out per pixel (even the streets' faint sheen shows on their large faces); below it per vertex.</summary>
     private const float PixelGloss = 0.05f;
+    /// <summary>Moving casters further from the camera than this (metres) are left out of the shadow map.</summary>
+    private const float MovingShadowReach = 35f;
 
     private readonly ILog _log;
     private readonly GpuCache _cache;
@@ -210,7 +212,8 @@ public sealed partial class SceneRenderer : IDisposable
                 if (!_shadow.Covers(item.Center, item.Radius)
                     || Vector3.DistanceSquared(item.Center, _shadow.Focus) >= Square(ShadowMap.Radius * 1.5f + item.Radius)) continue;
                 if (item.Renderer.IsStatic) _still.Add(item);
-                else _moving.Add(item);
+                // Far off, a moving car's soft blob under it is shadow enough; near the camera it casts a real one.
+                else if (Vector3.DistanceSquared(item.Center, eye) < Square(MovingShadowReach + item.Radius)) _moving.Add(item);
             }
             _shadow.Update(this, _still, _moving);
             shadowOn = true;
@@ -314,8 +317,9 @@ public sealed partial class SceneRenderer : IDisposable
         if (shadow) f |= ShadowFeatures;
         if (m.ClearCoat) f |= LitFeatures.ClearCoat | LitFeatures.Specular;
         else if (m.Glossiness >= PixelGloss) f |= LitFeatures.Specular;
-        // Still scenery is cut finely enough where a light falls to be lit at its corners; moving things per pixel.
-        if (lights > 0 && isStatic) f |= LitFeatures.VertexLights;
+        // Still scenery is cut finely enough where a light falls to be lit at its corners, and glass shows mostly
+        // what it reflects; the rest (a car's paint) gets its lights per pixel.
+        if (lights > 0 && (isStatic || m.Transparent)) f |= LitFeatures.VertexLights;
         return f;
     }
 
