@@ -59,6 +59,19 @@ internal static class Shaders
         uniform vec4 pointPos[POINT_LIGHTS];   // xyz, range
         uniform vec4 pointColor[POINT_LIGHTS]; // rgb * intensity, spot cos (or -2 for a point light)
         uniform vec4 pointDir[POINT_LIGHTS];   // spot direction, spot softness
+
+        // How much of light i reaches a point (range and spot cone), and the way to it.
+        float pointReach(int i, vec3 pos, out vec3 L)
+        {
+            vec3 d = pointPos[i].xyz - pos;
+            float len = length(d);
+            L = d / max(len, 1e-4);
+            float att = clamp(1.0 - len / pointPos[i].w, 0.0, 1.0);
+            att *= att;
+            if (pointColor[i].w > -1.5)
+                att *= smoothstep(pointColor[i].w, pointColor[i].w + pointDir[i].w, dot(-L, pointDir[i].xyz));
+            return att;
+        }
         #endif
         """;
 
@@ -132,13 +145,8 @@ internal static class Shaders
             fragPointLight = vec3(0.0);
             for (int i = 0; i < POINT_LIGHTS; i++)
             {
-                vec3 d = pointPos[i].xyz - world.xyz;
-                float len = length(d);
-                vec3 L = d / max(len, 1e-4);
-                float att = clamp(1.0 - len / pointPos[i].w, 0.0, 1.0);
-                att *= att;
-                if (pointColor[i].w > -1.5)
-                    att *= smoothstep(pointColor[i].w, pointColor[i].w + pointDir[i].w, dot(-L, pointDir[i].xyz));
+                vec3 L;
+                float att = pointReach(i, world.xyz, L);
                 fragPointLight += pointColor[i].rgb * (max(dot(N, L), 0.0) * att);
             }
         #endif
@@ -262,14 +270,9 @@ internal static class Shaders
             // A constant count, so the compiler unrolls the loop.
             for (int i = 0; i < POINT_LIGHTS; i++)
             {
-                vec3 d = pointPos[i].xyz - fragPos;
-                float len = length(d);
-                vec3 L = d / max(len, 1e-4);
-                float att = clamp(1.0 - len / pointPos[i].w, 0.0, 1.0);
-                att *= att;
-                if (pointColor[i].w > -1.5)
-                    att *= smoothstep(pointColor[i].w, pointColor[i].w + pointDir[i].w, dot(-L, pointDir[i].xyz));
-                float pl = max(dot(N, L), 0.0) * att;
+                vec3 L;
+                float pl = pointReach(i, fragPos, L);
+                pl *= max(dot(N, L), 0.0);
                 lightSum += pointColor[i].rgb * pl;
                 specSum += pointColor[i].rgb * (pow(max(dot(N, normalize(L + V)), 0.0), material.x) * material.z * pl);
             }
