@@ -283,7 +283,7 @@ public sealed class Host : IScriptHost
         _scene.Gather(_engine);
         Viewport(w, h, out int vx, out int vy, out int vw, out int vh);
         _renderer!.Draw(_scene, vx, vy, vw, vh, h, _engine.Time.UnscaledTime);
-        if (!SceneRenderer.Skip.Contains('u')) _painter!.Draw(_engine);
+        _painter!.Draw(_engine);
         // While a scene waits behind a hold, a few milliseconds a frame go to getting it ready to draw.
         _preloader.Step(_engine.Scenes.Loading, _gpu, _renderer, _painter!, PreloadBudgetSeconds);
         if (PassTimer.Enabled) Rlgl.DrawRenderBatchActive();

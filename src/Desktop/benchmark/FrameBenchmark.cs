@@ -265,7 +265,7 @@ internal sealed class FrameBenchmark
             sb.AppendLine();
         }
         if (_garageFrameAt >= 0)
-            sb.AppendLine(inv, $"launch -> first garage frame drawn: {_garageFrameAt:0.000} s from the process start (first frame of all at {_firstFrameAt:0.000} s; the garage's first frame took {_garageFrameCost * 1000:0} ms)");
+            sb.AppendLine(inv, $"launch -> first garage frame drawn: {_garageFrameAt:0.000} s from the process start, {_garageFrameAt - _firstFrameAt:0.000} s from the boot screen's first frame (at {_firstFrameAt:0.000} s, where the hold starts); the garage's first frame took {_garageFrameCost * 1000:0} ms");
         foreach (var (name, seconds, activations) in _switches)
             sb.AppendLine(inv, $"click \"{name}\" -> last frame of the switch: {seconds:0.000} s ({activations} scene activations)");
         return sb.ToString();

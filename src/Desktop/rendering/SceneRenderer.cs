@@ -94,7 +94,6 @@ public sealed partial class SceneRenderer : IDisposable
     }
 
     public RenderStats Stats;
-    internal static readonly string Skip = System.Environment.GetEnvironmentVariable("CAMBER_SKIP") ?? "";
     public bool ShadowsEnabled => _shadow is not null;
     /// <summary>Lit program variants compiled so far.</summary>
     public int ProgramCount => _programs.Count;
@@ -199,7 +198,7 @@ public sealed partial class SceneRenderer : IDisposable
         _transparent.Sort(BackToFrontOrder);
 
         bool shadowOn = false;
-        if (_shadow is not null && toSun.Y > 0.02f && !Skip.Contains('h'))
+        if (_shadow is not null && toSun.Y > 0.02f)
         {
             float r = Math.Clamp(reach * 0.5f, ShadowMap.MinRadius, ShadowMap.Radius);
             _shadow.Place(eye + forward * (r * 0.6f), r, toSun);
@@ -237,17 +236,17 @@ public sealed partial class SceneRenderer : IDisposable
             _litMaterial.Maps[(int)MaterialMapIndex.Occlusion].Texture = shadowOn ? _shadow!.DepthTexture : default;
         }
 
-        if (!Skip.Contains('o')) foreach (var item in _opaque) DrawItemLit(item);
+        foreach (var item in _opaque) DrawItemLit(item);
         PassTimer.Mark(FramePass.Opaque);
 
         // The sky goes in after the opaque meshes, on the far plane, so only the pixels that show it pay for it;
         // a scene that is all indoors has none.
-        if (look.Sky && !Skip.Contains('s')) DrawSky(look, viewProj, toSun, sunColor, vx, vy, vw, vh, framebufferHeight, time);
+        if (look.Sky) DrawSky(look, viewProj, toSun, sunColor, vx, vy, vw, vh, framebufferHeight, time);
         PassTimer.Mark(FramePass.Sky);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
 
-        if (_transparent.Count > 0 && !Skip.Contains('t'))
+        if (_transparent.Count > 0)
         {
             Rlgl.DisableDepthMask();
             foreach (var item in _transparent)
@@ -269,11 +268,9 @@ public sealed partial class SceneRenderer : IDisposable
 
     private static bool IsCaster(MeshRenderer r, Platform.Rendering.Material m) => r.CastShadows && !m.Transparent && !m.Unlit;
 
-    private static readonly string SkipObj = System.Environment.GetEnvironmentVariable("CAMBER_SKIPOBJ") ?? "-";
     private void DrawItemLit(in DrawItem item)
     {
         var r = item.Renderer;
-        if (SkipObj.Contains(r.GameObject.Name)) return;
         var m = r.Materials[0];
         var gpu = _cache.Get(r.Mesh!)!;
         var tex = m.Texture is null ? _white : _cache.GetTexture(m.Texture);
