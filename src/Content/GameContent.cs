@@ -21,7 +21,8 @@ public static class GameContent
         Settings.AddOrUpdate(engine, settings ?? GameSettings.Default);
         engine.Scenes.Register(BootScene, BootSceneBuilder.Build);
         engine.Scenes.Register(GarageScene, GarageSceneBuilder.Build);
-        engine.Scenes.Register(CityScene, CitySceneBuilder.Build);
+        // The chase camera loads the city once more as it starts (once per entry): its second copy is built behind the hold.
+        engine.Scenes.Register(CityScene, CitySceneBuilder.Build, reloadsOnEntry: true);
         Cars.CarCatalog.Register(engine);
     }
 

@@ -30,6 +30,9 @@ public sealed class HostOptions
           --clock-offset HOURS  move the game's calendar clock by this many hours (may be negative or fractional)
           --time-service URL    ask this world-time service for the reward clocks (repeat for more, in order)
           --time-format FORMAT  the exact time format of the --time-service just before it
+          --benchmark           time the garage, a tuning shop and the city against a merged mesh (docs/performance.md)
+          --rounds N            rounds per scene of the benchmark (default 7)
+          --passes              the benchmark also times each pass of the game's frames
           --demo                show the renderer's test scene instead of the game
           --help                this text
         exit codes: 0 ok, 1 crash, 2 bad arguments, 3 a script check failed, 4 a script error
@@ -51,6 +54,9 @@ public sealed class HostOptions
     public double ClockOffsetHours { get; private set; }
     /// <summary>World-time services for the reward clocks, in order; none means the device's calendar.</summary>
     public List<TimeService> TimeServices { get; } = new();
+    public bool Benchmark { get; private set; }
+    public int Rounds { get; private set; } = 7;
+    public bool Passes { get; private set; }
     public bool ShowHelp { get; private set; }
 
     public static bool TryParse(IReadOnlyList<string> args, out HostOptions options, out string error)
@@ -76,6 +82,20 @@ public sealed class HostOptions
                 case "--demo":
                     options.Demo = true;
                     break;
+                case "--benchmark":
+                    options.Benchmark = true;
+                    break;
+                case "--passes":
+                    options.Passes = true;
+                    break;
+                case "--rounds":
+                {
+                    var v = Next();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0 || n > 1000)
+                        return Fail(out error, $"--rounds needs a whole number from 1 to 1000 (got '{v}')");
+                    options.Rounds = n;
+                    break;
+                }
                 case "--data-dir":
                 {
                     var v = Next();
@@ -159,6 +179,11 @@ public sealed class HostOptions
                     return Fail(out error, $"unknown option '{a}'");
             }
         }
+        if (options.Benchmark && (options.ScriptPath is not null || options.Demo))
+            return Fail(out error, "--benchmark plays its own visit; it cannot be combined with --script or --demo");
+        // The benchmark starts as a new player would, from an empty save, unless told where to keep it.
+        if (options.DataDir.Length == 0 && options.Benchmark)
+            options.DataDir = Path.Combine(Path.GetTempPath(), "camber-city-benchmark-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         if (options.DataDir.Length == 0) options.DataDir = SavePaths.DefaultDataDir();
         return true;
     }

@@ -50,6 +50,23 @@ public static class CarCatalog
         return list;
     }
 
+    /// <summary>
+    /// Makes car <paramref name="id"/>'s meshes and textures (once per process) and puts them on the scene's preload
+    /// lists, so a scene that shows the car from its template as it wakes finds them made and uploaded.
+    /// </summary>
+    public static void Preload(Scene scene, int id)
+    {
+        if ((uint)id >= (uint)CarCount) return;
+        var m = Meshes(id);
+        scene.PreloadMeshes.AddRange([m.Body, m.Trim, m.Chrome, m.Glass, m.Interior, m.HeadLights, m.TailLights]);
+        var wheels = WheelParts[id].Value;
+        scene.PreloadMeshes.Add(wheels.Tyre);
+        scene.PreloadMeshes.Add(wheels.Brake);
+        scene.PreloadMeshes.Add(FlatQuad.Value);
+        for (int k = 0; k < WheelBuilder.RimCount; k++) scene.PreloadMeshes.Add(WheelBuilder.RimMesh(k));
+        scene.PreloadTextures.AddRange([CarTextures.Shadow, CarTextures.Glow, CarTextures.StripeSkin(id), CarTextures.CamoSkin, CarTextures.CarbonSkin, CarTextures.FlameSkin(id)]);
+    }
+
     public static void Register(Engine engine)
     {
         for (int id = 0; id < CarCount; id++)

@@ -48,6 +48,8 @@ public static class GarageSceneBuilder
         UiKit.Text(canvas, "CAMBER CITY", UiKit.SafeMargin, UiKit.SafeMargin, 600, 70, 56, Anchor.TopLeft, TextAlign.Left, bold: true, color: Color.Accent);
 
         var icons = CarCatalog.Icons();
+        // The car on the turntable comes from its template as the garage wakes: have its parts made while the garage loads.
+        CarCatalog.Preload(scene, scene.Engine.Store.GetInt(SaveKeys.CarId));
 
         // --- My cars ---
         var garageView = UiKit.Rect(canvas, "GarageView", 0, 0, 0, 0, Anchor.Center);

@@ -36,6 +36,21 @@ public class HostOptionsTests
     }
 
     [Fact]
+    public void Benchmark_IsReadWithItsRounds_AndStartsFromAnEmptySaveOfItsOwn()
+    {
+        Assert.True(HostOptions.TryParse(["--benchmark", "--rounds", "3", "--passes", "--size", "1920x1080"], out var o, out var error), error);
+        Assert.True(o.Benchmark);
+        Assert.True(o.Passes);
+        Assert.Equal(3, o.Rounds);
+        Assert.NotEqual(CamberCity.Platform.Storage.SavePaths.DefaultDataDir(), o.DataDir);
+        Assert.StartsWith(Path.GetTempPath(), o.DataDir);
+
+        Assert.True(HostOptions.TryParse(["--benchmark", "--data-dir", "/tmp/bench"], out var kept, out _));
+        Assert.Equal("/tmp/bench", kept.DataDir);
+        Assert.Equal(7, kept.Rounds);
+    }
+
+    [Fact]
     public void Defaults_AreA1280By720WindowInRealTime_SavedInTheUsualPlace()
     {
         Assert.True(HostOptions.TryParse([], out var o, out _));
@@ -66,6 +81,10 @@ public class HostOptionsTests
     [InlineData("--time-service", "time.example")]
     [InlineData("--time-format", "yyyy-MM-dd")]
     [InlineData("--time-service", "http://127.0.0.1:8080/now", "--time-format")]
+    [InlineData("--rounds", "0")]
+    [InlineData("--rounds", "many")]
+    [InlineData("--benchmark", "--script", "play.txt")]
+    [InlineData("--benchmark", "--demo")]
     public void BadArguments_AreRefusedWithAReason(params string[] args)
     {
         Assert.False(HostOptions.TryParse(args, out _, out var error));
