@@ -40,6 +40,10 @@ public sealed class InputState
     public Vector2 PointerDelta { get; private set; }
     public float ScrollDelta { get; private set; }
     public int TouchCount { get; set; }
+    /// <summary>
+    /// While true the host hides the pointer and keeps it in the window, so mouse motion only turns the view;
+    /// the UI then ignores the pointer (keys and the pad still work it). Default false.
+    /// </summary>
     public bool CursorLocked { get; set; }
 
     /// <summary>Left stick, -1..1 each, y up.</summary>
