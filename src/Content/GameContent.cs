@@ -9,13 +9,16 @@ public static class GameContent
     public const string BootScene = "Boot";
     public const string GarageScene = "GarageMain";
     public const string CityScene = "City";
+    public const string YardScene = "Yard";
 
     public static void Install(Engine engine)
     {
         engine.Scenes.Register(BootScene, BootSceneBuilder.Build);
         engine.Scenes.Register(GarageScene, GarageSceneBuilder.Build);
         engine.Scenes.Register(CityScene, CitySceneBuilder.Build);
+        engine.Scenes.Register(YardScene, YardSceneBuilder.Build);
         Cars.CarCatalog.Register(engine);
+        Art.SoundBank.WarmUp();
     }
 
     /// <summary>Loads the boot scene; it becomes active with the engine's next frame.</summary>

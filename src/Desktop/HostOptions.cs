@@ -26,6 +26,7 @@ public sealed class HostOptions
           --script FILE         play a script of clicks, keys and checks (see docs/scripting.md)
           --fixed-dt SECONDS    advance the clock by this much per frame, as fast as possible
           --seed N              seed of the game's random numbers (default 1)
+          --audio-wav FILE      also write what the game plays to a stereo WAV file (works with no sound device)
           --demo                show the renderer's test scene instead of the game
           --help                this text
         exit codes: 0 ok, 1 crash, 2 bad arguments, 3 a script check failed, 4 a script error
@@ -42,6 +43,8 @@ public sealed class HostOptions
     /// <summary>0 means real time from a stopwatch.</summary>
     public float FixedDt { get; private set; }
     public int Seed { get; private set; } = 1;
+    /// <summary>Where to write the sound as a WAV file, or null.</summary>
+    public string? AudioWavPath { get; private set; }
     public bool Demo { get; private set; }
     public bool ShowHelp { get; private set; }
 
@@ -119,6 +122,13 @@ public sealed class HostOptions
                     if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
                         return Fail(out error, $"--seed needs a whole number (got '{v}')");
                     options.Seed = seed;
+                    break;
+                }
+                case "--audio-wav":
+                {
+                    var v = Next();
+                    if (string.IsNullOrWhiteSpace(v)) return Fail(out error, "--audio-wav needs a file name");
+                    options.AudioWavPath = Path.GetFullPath(v);
                     break;
                 }
                 default:

@@ -44,6 +44,7 @@ public static class CitySceneBuilder
         var map = CityMap.Default;
         Lighting(scene);
         var city = CityBuilder.Build(scene, map);
+        SceneMusic.Add(scene, Art.SoundBank.CityMusic, Art.SoundMix.CityMusic);
 
         var dashboard = scene.CreateObject("Dashboard").AddComponent<VehicleDashboard>();
         var counter = scene.CreateObject("KilometersCounter").AddComponent<KilometersCounter>();
@@ -78,7 +79,7 @@ public static class CitySceneBuilder
         var loader = scene.CreateObject("SceneLoader").AddComponent<SceneLoader>();
         loader.Loader = loaderScreen;
         var canvas = UiKit.Canvas(scene, "CityCanvas");
-        var wallet = UiKit.Wallet(canvas, null, null);
+        var wallet = UiKit.Wallet(canvas, Art.SoundBank.Purchase, Art.SoundBank.Refusal);
         UiKit.Button(canvas, "Garage", UiKit.SafeMargin, UiKit.SafeMargin, 240, 72, () =>
         {
             loader.Tuning(false);
@@ -103,6 +104,7 @@ public static class CitySceneBuilder
             Loader = loader,
         };
         MissionSetup.Build(context);
+        CityPropsBuilder.Build(context);
         extras?.Invoke(context);
     }
 

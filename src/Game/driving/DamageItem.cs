@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using CamberCity.Platform.Objects;
 using CamberCity.Platform.Physics;
 using CamberCity.Platform.Rendering;
@@ -26,8 +27,14 @@ public sealed class DamageItem : Component
     /// <summary>The tag of what breaks the prop. Default "Car"; in the city it is the player's car.</summary>
     public string carTag = "Car";
 
-    /// <summary>Share of the hitting body's velocity the pieces fly off with. Default 0: they just fall.</summary>
+    /// <summary>Share of the impact velocity the pieces fly off with. Default 0: they just fall.</summary>
     public float pushShare;
+
+    /// <summary>
+    /// Share of its impact velocity the hitting body keeps, since the prop gave way instead of stopping it.
+    /// Default 0: the contact stops it as a wall would.
+    /// </summary>
+    public float carryThrough;
 
     private Routine? _release;
     private readonly List<WheelCollider> _wheels = new();
@@ -56,10 +63,10 @@ public sealed class DamageItem : Component
         var hitter = collision.GameObject;
         if (!hitter.CompareTag(carTag)) return;
         if (collision.RelativeVelocity.Length() < damageVelocity) return;
-        Break(collision.Collider, collision.Rigidbody);
+        Break(collision.Collider, collision.Rigidbody, collision.RelativeVelocity);
     }
 
-    private void Break(Collider hit, Rigidbody? hitterBody)
+    private void Break(Collider hit, Rigidbody? hitterBody, Vector3 impact)
     {
         var own = GetComponent<BoxCollider>();
         if (own is not null) Engine.Destroy(own);
@@ -68,7 +75,8 @@ public sealed class DamageItem : Component
         var carBox = car.GetComponent<BoxCollider>();
         _wheels.Clear();
         car.GetComponentsInChildren(_wheels);
-        var push = hitterBody is null ? default : hitterBody.Velocity * pushShare;
+        var push = impact * pushShare;
+        if (hitterBody is not null && carryThrough > 0f && !hitterBody.IsKinematic) hitterBody.Velocity = impact * carryThrough;
 
         for (int i = 0; i < childs.Count; i++)
         {

@@ -103,6 +103,9 @@ public sealed class InputState
         if (d != Vector2.Zero) AnyActivity = true;
     }
 
+    /// <summary>Moves the pointer without it counting as motion (the host re-centres a pointer it has just locked or freed).</summary>
+    public void WarpPointer(Vector2 position) => PointerPosition = position;
+
     public void AddScroll(float notches)
     {
         ScrollDelta += notches;
