@@ -76,7 +76,9 @@ public static class ArcadeCarBuilder
         voice.crashSound = SoundBank.Crash;
         // The engine clip is a four-cylinder at 1,700 rpm; the arcade car revs higher, so its whole band sits above it.
         voice.pitchMultiplier = 1.6f;
-        voice.gearVolume = 0.8f;
+        voice.engineVolume = SoundMix.ArcadeEngine;
+        voice.gearVolume = SoundMix.GearShift;
+        voice.crashVolume = SoundMix.Crash;
         voice.extras.tyreSource = Source(root, "TyreAudio", 0.7f);
         voice.extras.tyreClip = SoundBank.TyreSqueal;
         voice.extras.squealFrom = 0.12f;
@@ -226,7 +228,8 @@ public static class ArcadeCarBuilder
 
         float zSeat = s.CabinFront - 1.05f;
         var driver = root.CreateChild("Driver");
-        driver.Transform.LocalPosition = new Vector3(0.36f, belt - 0.28f, zSeat);
+        // Seated: the hips at the cushion, the helmet clear of the roof.
+        driver.Transform.LocalPosition = new Vector3(0.36f, belt - 0.3f, zSeat + 0.05f);
         Renderer(driver, "Figure", DriverMesh.Value, new Material("Driver", Color.White) { Glossiness = 0.2f });
         driver.SetActive(false);
         controller.driverModel = driver;
@@ -292,18 +295,18 @@ public static class ArcadeCarBuilder
 
     private static Mesh BuildDriver()
     {
+        // Around the hips: torso up to the shoulders, the helmeted head above, arms out to the wheel.
         var mb = new MeshBuilder();
         var suit = Color.FromHex("#E8502E");
         var skin = Color.FromHex("#D9A982");
         var helmet = Color.FromHex("#F2F2F2");
-        MeshKit.Box(mb, new Vector3(0, 0.62f, 0f), new Vector3(0.38f, 0.5f, 0.24f), suit);
-        mb.AddSphere(new Vector3(0, 1.02f, 0.02f), 0.14f, 6, 10, helmet);
-        MeshKit.Box(mb, new Vector3(0, 1.0f, 0.13f), new Vector3(0.18f, 0.07f, 0.02f), Color.FromHex("#20242C"));
-        foreach (float x in new[] { 0.16f, -0.16f })
+        MeshKit.Box(mb, new Vector3(0, 0.24f, 0f), new Vector3(0.34f, 0.46f, 0.2f), suit);
+        mb.AddSphere(new Vector3(0, 0.6f, 0.02f), 0.115f, 6, 10, helmet);
+        MeshKit.Box(mb, new Vector3(0, 0.59f, 0.11f), new Vector3(0.15f, 0.06f, 0.02f), Color.FromHex("#20242C"));
+        foreach (float x in new[] { 0.15f, -0.15f })
         {
-            // Arms reaching for the wheel.
-            MeshKit.Box(mb, new Vector3(x, 0.74f, 0.22f), new Vector3(0.045f, 0, 0), new Vector3(0, -0.04f, 0.03f), new Vector3(0, 0.06f, 0.2f), suit);
-            mb.AddSphere(new Vector3(x * 0.9f, 0.76f, 0.44f), 0.045f, 4, 6, skin);
+            MeshKit.Box(mb, new Vector3(x, 0.36f, 0.2f), new Vector3(0.04f, 0, 0), new Vector3(0, -0.035f, 0.02f), new Vector3(0, 0.05f, 0.19f), suit);
+            mb.AddSphere(new Vector3(x * 0.9f, 0.41f, 0.4f), 0.04f, 4, 6, skin);
         }
         return mb.Build("arcade-driver");
     }

@@ -77,7 +77,7 @@ public static class YardSceneBuilder
             loader.Tuning(false);
             loader.LoadSceneAsync(GameContent.GarageScene);
         }, Anchor.TopLeft);
-        UiKit.Text(canvas, "Esc frees the mouse", UiKit.SafeMargin, UiKit.SafeMargin + 84, 420, 36, 26, Anchor.TopLeft, TextAlign.Left, color: UiKit.DimText);
+        UiKit.Text(canvas, "Esc frees the mouse", UiKit.SafeMargin + 4, UiKit.SafeMargin + 84, 420, 36, 26, Anchor.TopLeft, TextAlign.Left).Shadow = true;
         Hud(canvas, manager, parts, keys);
 
         extras?.Invoke(new YardContext

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CamberCity.Content.Art;
 using CamberCity.Desktop.Rendering;
 using CamberCity.Platform.Audio;
 using CamberCity.Platform.Diagnostics;
@@ -29,6 +30,9 @@ public sealed class AudioBackend : IDisposable
     private readonly AudioCapture? _capture;
     private long _frame;
 
+    /// <summary>The level everything plays at, under full scale, so sounds on top of each other do not clip.</summary>
+    public static readonly float MasterVolume = SoundMix.Master;
+
     public AudioBackend(ILog log, bool enabled = true, AudioCapture? capture = null)
     {
         _log = log;
@@ -48,7 +52,7 @@ public sealed class AudioBackend : IDisposable
             return;
         }
         Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
-        Raylib.SetMasterVolume(1f);
+        Raylib.SetMasterVolume(MasterVolume);
     }
 
     public bool IsReady => _ready;
@@ -67,7 +71,7 @@ public sealed class AudioBackend : IDisposable
     /// <summary>Plays a clip once, heard the same everywhere (UI sounds).</summary>
     public void PlayFlat(AudioClip clip, float volume)
     {
-        _capture?.OneShot(clip, Math.Clamp(volume, 0f, 1f), 0f, 1f);
+        _capture?.OneShot(clip, Math.Clamp(volume, 0f, 1f) * MasterVolume, 0f, 1f);
         if (!_ready) return;
         PlayAlias(clip, volume, 1f, 0f);
     }
@@ -94,7 +98,7 @@ public sealed class AudioBackend : IDisposable
             {
                 bool restart = voice.PlayVersion != source.PlayVersion || !ReferenceEquals(voice.Clip, clip) || voice.Loop != source.Loop || !voice.Playing;
                 if (restart) Start(voice, source, clip);
-                _capture?.SetVoice(voice, clip, voice.Loop, restart, gain, pan, pitch);
+                _capture?.SetVoice(voice, clip, voice.Loop, restart, gain * MasterVolume, pan, pitch);
                 if (voice.Loop) Feed(voice, gain, pitch, pan);
                 else if (_ready && voice.HasSound)
                 {
@@ -112,7 +116,7 @@ public sealed class AudioBackend : IDisposable
             while (source.TryTakeOneShot(out var shot, out float shotVolume))
             {
                 float g = gain * Math.Clamp(shotVolume, 0f, 1f);
-                _capture?.OneShot(shot, g, pan, pitch);
+                _capture?.OneShot(shot, g * MasterVolume, pan, pitch);
                 if (_ready) PlayAlias(shot, g, pitch, pan);
             }
         }

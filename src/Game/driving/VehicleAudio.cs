@@ -25,6 +25,8 @@ public sealed class VehicleAudio : Component
     public AudioClip? crashSound;
     public AudioSource? audioSource;
 
+    /// <summary>The engine's level in the mix; the shift dips are shares of it. Default 1.</summary>
+    public float engineVolume = 1f;
     public float gearVolume = 1f;
     public float crashVolume = 1f;
     public float crashVelocity = 10f;
@@ -76,6 +78,7 @@ public sealed class VehicleAudio : Component
         {
             audioSource.Clip = EngineSound;
             audioSource.Loop = true;
+            audioSource.Volume = engineVolume;
             audioSource.Play();
         }
 
@@ -169,9 +172,9 @@ public sealed class VehicleAudio : Component
         }
     }
 
-    private void SetEngineVolume(float volume)
+    private void SetEngineVolume(float share)
     {
-        if (audioSource is not null) audioSource.Volume = volume;
+        if (audioSource is not null) audioSource.Volume = share * engineVolume;
     }
 
     private void PlayShift()

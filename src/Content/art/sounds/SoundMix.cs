@@ -20,7 +20,18 @@ public static class SoundMix
     /// <summary>The yard's generator hum, where it stands.</summary>
     public const float Generator = 0.35f;
 
-    /// <summary>The arcade car's tyre squeal, blow-off and idle rumble (its engine and crash follow its own settings).</summary>
+    /// <summary>Everything the game plays goes through this master level, leaving headroom for a crash over a full engine.</summary>
+    public const float Master = 0.8f;
+
+    /// <summary>The wallet's purchase and refusal sounds.</summary>
+    public const float UiEffects = 0.6f;
+
+    /// <summary>The arcade car's engine, gear clunk and crash.</summary>
+    public const float ArcadeEngine = 0.62f;
+    public const float GearShift = 0.75f;
+    public const float Crash = 0.75f;
+
+    /// <summary>The arcade car's tyre squeal, blow-off and idle rumble.</summary>
     public const float ArcadeSqueal = 0.5f;
     public const float BlowOff = 0.6f;
     public const float IdleRumble = 0.45f;
