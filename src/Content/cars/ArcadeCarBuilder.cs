@@ -241,14 +241,14 @@ public static class ArcadeCarBuilder
         smoke.Transform.LocalPosition = new Vector3(0f, 0.18f, s.RearAxle - 0.1f);
         var emitter = smoke.AddComponent<ParticleEmitter>();
         emitter.ParticleMesh = PuffMesh.Value;
-        emitter.ParticleMaterial = new Material("RoadSmoke", new Color(0.86f, 0.85f, 0.83f, 0.4f)) { Transparent = true, Glossiness = 0.02f };
+        emitter.ParticleMaterial = new Material("RoadSmoke", new Color(0.93f, 0.92f, 0.9f, 0.3f)) { Transparent = true, Glossiness = 0.02f };
         emitter.Rate = 26f;
-        emitter.Lifetime = 1.1f;
-        emitter.StartSize = 0.45f;
-        emitter.EndSize = 2.1f;
-        emitter.StartVelocity = new Vector3(0f, 0.7f, -1.5f);
-        emitter.Spread = 0.9f;
-        emitter.StartAlpha = 0.38f;
+        emitter.Lifetime = 1.2f;
+        emitter.StartSize = 0.5f;
+        emitter.EndSize = 2.6f;
+        emitter.StartVelocity = new Vector3(0f, 0.8f, -1.5f);
+        emitter.Spread = 1.1f;
+        emitter.StartAlpha = 0.24f;
         emitter.MaxParticles = 28;
         controller.roadParticle = emitter;
     }

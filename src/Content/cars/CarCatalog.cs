@@ -129,7 +129,7 @@ public static class CarCatalog
         TuningSwitches.Attach(root, id, slots);
     }
 
-    /// <summary>Engine, tyres and knocks, each on its own source so they play over each other.</summary>
+    /// <summary>Engine, tyres, idle rumble and knocks (crashes, gear clunks, blow-offs), each on its own source so they play over each other.</summary>
     private static void Voice(GameObject root)
     {
         var voice = root.AddComponent<CarAudio>();
@@ -140,6 +140,12 @@ public static class CarCatalog
         voice.engineClip = SoundBank.EngineLoop;
         voice.tyreClip = SoundBank.TyreSqueal;
         voice.crashClip = SoundBank.Crash;
+        voice.shiftClip = SoundBank.GearShift;
+        voice.extras.rumbleSource = root.CreateChild("RumbleAudio").AddComponent<AudioSource>();
+        voice.extras.rumbleClip = SoundBank.IdleRumble;
+        voice.extras.rumbleVolume = SoundMix.IdleRumble;
+        voice.extras.blowOffClip = SoundBank.BlowOff;
+        voice.extras.blowOffVolume = SoundMix.BlowOff;
     }
 
     /// <summary>How the car drives: every figure that makes the garage's bars and the city's handling differ.</summary>

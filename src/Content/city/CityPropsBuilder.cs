@@ -23,17 +23,19 @@ public static class CityPropsBuilder
 
     private static List<(string, Vector3, float, bool, bool)> BuildPlaces()
     {
-        const float v = VergeLine;
+        const float v = VergeLine, y = CityLayout.KerbHeight;
+        // Where a street meets the ring road, straight across it: a run-up the length of a block.
+        float west = CityLayout.RoadCentre(1);
         return
         [
-            ("SignNE", new Vector3(v, 0, v), 0f, true, false),
-            ("SignNW", new Vector3(-v, 0, v), 0f, true, false),
-            ("SignSE", new Vector3(v, 0, -v), 0f, true, false),
-            ("SignSW", new Vector3(-v, 0, -v), 0f, true, false),
-            ("CratesEast", new Vector3(v, 0, 60f), 90f, false, true),
-            ("CratesWest", new Vector3(-v, 0, -60f), 90f, false, true),
-            ("BarrierNorth", new Vector3(40f, 0, v), 0f, false, false),
-            ("BarrierSouth", new Vector3(-40f, 0, -v), 0f, false, false),
+            ("SignNE", new Vector3(v, y, v), 0f, true, false),
+            ("SignNW", new Vector3(-v, y, v), 0f, true, false),
+            ("SignSE", new Vector3(v, y, -v), 0f, true, false),
+            ("SignSW", new Vector3(-v, y, -v), 0f, true, false),
+            ("CratesEast", new Vector3(v, y, 60f), 90f, false, true),
+            ("CratesWest", new Vector3(-v, y, -40f), 90f, false, true),
+            ("BarrierNorth", new Vector3(40f, y, v), 0f, false, false),
+            ("BarrierWest", new Vector3(-v, y, west), 90f, false, false),
         ];
     }
 

@@ -93,7 +93,7 @@ public static class PropKit
         item.damageVelocity = damageVelocity;
         item.releaseTime = releaseTime;
         item.carTag = carTag;
-        item.pushShare = 0.45f;
+        item.pushShare = 0.3f;
         item.carryThrough = 0.6f;
         return item;
     }

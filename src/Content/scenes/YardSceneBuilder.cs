@@ -49,7 +49,7 @@ public static class YardSceneBuilder
         car.Transform.Position = new Vector3(0f, 0.08f, 0f);
         var parts = ArcadeCarBuilder.Build(car);
 
-        var walker = Walker(scene, new Vector3(3.8f, 0f, -0.3f), -90f);
+        var walker = Walker(scene, new Vector3(4.6f, 0f, -4.2f), -42f);
 
         // The chase camera waits behind the car until someone gets in.
         var chase = scene.CreateObject("ChaseCamera", new Vector3(0f, 3f, -6f));

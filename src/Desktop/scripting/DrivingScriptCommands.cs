@@ -21,6 +21,11 @@ public static class DrivingScriptCommands
             a.Expect(1, 3, "walk-to NAME [REACH] [TIMEOUT]");
             return new WalkToStep(a.Text(0), a.FloatOr(1, "reach", 2.5f), a.Count > 2 ? a.Seconds(2) : 30f);
         });
+        r.Register("look", "look RIGHT UP", a =>
+        {
+            a.Expect(2, 2, "look RIGHT UP");
+            return new LookStep(a.Float(0, "degrees right"), a.Float(1, "degrees up"));
+        });
         r.Register("wait-until-broken", "wait-until-broken NAME [TIMEOUT]", a =>
         {
             a.Expect(1, 2, "wait-until-broken NAME [TIMEOUT]");
@@ -94,6 +99,22 @@ internal sealed class WalkToStep(string target, float reach, float timeout) : IS
     }
 
     private static float Heading(Vector3 d) => MathF.Atan2(d.X, d.Z) * MathUtil.Rad2Deg;
+}
+
+/// <summary>Moves the mouse as much as turns the walker's view so many degrees right and up, in one frame.</summary>
+internal sealed class LookStep(float right, float up) : IScriptStep
+{
+    public StepStatus Tick(ScriptContext c)
+    {
+        var control = DrivingScriptCommands.Walker(c).GetComponent<CharacterControl>()!;
+        var input = c.Engine.Input;
+        // The frame about to run takes as long as the last one (the host's fixed step, in scripted play).
+        float dt = MathF.Max(1e-4f, c.Engine.Time.UnscaledDeltaTime);
+        float degreesPerPixel = control.sensitivity * dt * input.PixelsToReference / 10f;
+        if (degreesPerPixel <= 0f) return StepStatus.Done;
+        input.SetPointerPosition(input.PointerPosition + new Vector2(right, -up) / degreesPerPixel);
+        return StepStatus.Done;
+    }
 }
 
 internal sealed class WaitUntilWorldStep(string target, float timeout, WaitUntilWorldStep.Kind kind) : IScriptStep

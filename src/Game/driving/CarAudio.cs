@@ -25,6 +25,9 @@ public sealed class CarAudio : Component
     public float crashFull = 14f;
     /// <summary>Level of the gear clunk against the effects source.</summary>
     public float shiftVolume = 0.7f;
+    /// <summary>Level of the loudest crash, and the least time between two (a knock and its rebound are one crash).</summary>
+    public float crashVolume = 1f;
+    public float crashGap = 0.25f;
 
     public AudioSource? engineSource;
     public AudioSource? tyreSource;
@@ -39,6 +42,7 @@ public sealed class CarAudio : Component
 
     private VehicleController? _car;
     private int _lastGear;
+    private float _lastCrash = float.NegativeInfinity;
 
     /// <summary>Gear clunks played since the car started.</summary>
     public int Shifts { get; private set; }
@@ -100,7 +104,10 @@ public sealed class CarAudio : Component
         if (hitSource is null || crashClip is null) return;
         float speed = collision.RelativeVelocity.Length();
         if (speed < crashFrom) return;
-        hitSource.PlayOneShot(crashClip, Math.Clamp(speed / crashFull, 0.25f, 1f));
+        float now = Time.UnscaledTime;
+        if (now - _lastCrash < crashGap) return;
+        _lastCrash = now;
+        hitSource.PlayOneShot(crashClip, crashVolume * Math.Clamp(speed / crashFull, 0.25f, 1f));
     }
 
     protected override void OnDisable()

@@ -88,7 +88,12 @@ public sealed class DamageItem : Component
                 var body = go.AddComponent<Rigidbody>();
                 body.Mass = 100f;
                 body.ContinuousCollision = true;
-                if (pushShare > 0f) body.Velocity = push;
+                if (pushShare > 0f)
+                {
+                    // A little hop and a tumble of its own, so the pieces scatter rather than slide off as one.
+                    body.Velocity = push + Vector3.UnitY * (push.Length() * 0.35f);
+                    body.AngularVelocity = Spin(i) * MathF.Min(4f, push.Length() * 0.5f);
+                }
             }
             if (go.GetComponent<MeshCollider>() is not null) continue;
             var hull = go.AddComponent<MeshCollider>();
@@ -102,6 +107,13 @@ public sealed class DamageItem : Component
         IsSettled = false;
         StopRoutine(_release);
         _release = StartRoutine(Release());
+    }
+
+    private static Vector3 Spin(int piece)
+    {
+        // A fixed pattern per piece: the same hit breaks the same way every time.
+        float a = piece * 2.399f;
+        return new Vector3(MathF.Cos(a), 0.5f * MathF.Sin(a * 1.7f), MathF.Sin(a));
     }
 
     private IEnumerator Release()

@@ -17,7 +17,7 @@ public class YardPlayTests
         Assert.False(f.Controller.canControl);
         Assert.True(f.Input.CursorLocked);
 
-        f.WalkTo(f.Car.Transform.Position, 2.6f);
+        f.WalkTo(f.Find("EntryZone").Transform, 0.9f);
         f.Until(() => f.Manager.canEnter, 3f, "the door zone");
         f.Tap(Key.F);
         Assert.True(f.Manager.entered);

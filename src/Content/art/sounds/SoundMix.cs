@@ -29,7 +29,7 @@ public static class SoundMix
     /// <summary>The arcade car's engine, gear clunk and crash.</summary>
     public const float ArcadeEngine = 0.62f;
     public const float GearShift = 0.75f;
-    public const float Crash = 0.75f;
+    public const float Crash = 0.9f;
 
     /// <summary>The arcade car's tyre squeal, blow-off and idle rumble.</summary>
     public const float ArcadeSqueal = 0.5f;
