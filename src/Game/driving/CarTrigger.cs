@@ -14,12 +14,15 @@ public sealed class CarTrigger : Component
     protected override void Start()
     {
         manager ??= Engine.FindObjectOfType<GameManager>();
-        if (manager is null) Log.Warning($"CarTrigger on '{Name}': no GameManager in the scene; nobody can get in");
+        if (manager is null) Log.Info($"CarTrigger on '{Name}': no GameManager in the scene yet; it is looked for again when someone comes to the door");
     }
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (manager is null || !other.GameObject.CompareTag(PlayerTag)) return;
+        if (!other.GameObject.CompareTag(PlayerTag)) return;
+        // A manager that came into the scene after the car started is found now.
+        manager ??= Engine.FindObjectOfType<GameManager>();
+        if (manager is null) return;
         manager.canEnter = true;
         manager.exitPoint = exitPoint;
     }
