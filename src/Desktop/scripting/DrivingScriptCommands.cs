@@ -170,14 +170,12 @@ internal sealed class WaitUntilGearStep(int gear, float timeout) : IScriptStep
     }
 }
 
-/// <summary>Writes "mark LABEL at T s" (the script's clock, which is also the audio capture's) to the output and the log.</summary>
+/// <summary>Writes "script mark LABEL at T s" to the log (which the console shows too): the script's clock, which is also the audio capture's.</summary>
 internal sealed class MarkStep(string label) : IScriptStep
 {
     public StepStatus Tick(ScriptContext c)
     {
-        string line = $"mark {label} at {c.Now.ToString("0.000", CultureInfo.InvariantCulture)} s";
-        Console.WriteLine(line);
-        c.Engine.Log.Info("script " + line);
+        c.Engine.Log.Info($"script mark {label} at {c.Now.ToString("0.000", CultureInfo.InvariantCulture)} s");
         return StepStatus.Done;
     }
 }

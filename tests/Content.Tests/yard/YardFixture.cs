@@ -1,34 +1,22 @@
 using System.Numerics;
 using CamberCity.Content.Scenes;
 using CamberCity.Game.Driving;
-using CamberCity.Platform.Diagnostics;
 using CamberCity.Platform.Input;
 using CamberCity.Platform.Objects;
-using CamberCity.Platform.Storage;
+using CamberCity.Testing;
 
 namespace CamberCity.Content.Tests.Yard;
 
 /// <summary>The real yard scene, headless, with the player's hands on the keys and the mouse.</summary>
-internal sealed class YardFixture : IDisposable
+internal sealed class YardFixture : HeadlessGame
 {
-    public const float Frame = 1f / 60f;
-
-    public YardFixture()
+    public YardFixture() : base(install: GameContent.Install)
     {
-        Store = new KeyValueStore();
-        Log = new Log(console: false);
-        Engine = new Engine(Store, Log);
-        GameContent.Install(Engine);
-        Engine.Scenes.LoadScene(GameContent.YardScene);
         // The chase camera reloads the scene once on the way in; step past that so the scene is the final one.
-        Frames(3);
+        Open(GameContent.YardScene, 3);
         Frames(3);
     }
 
-    public Engine Engine { get; }
-    public KeyValueStore Store { get; }
-    public Log Log { get; }
-    public Scene Scene => Engine.ActiveScene;
     public InputState Input => Engine.Input;
 
     public GameObject Walker => Find("Walker");
@@ -36,13 +24,6 @@ internal sealed class YardFixture : IDisposable
     public GameManager Manager => Find("GameManager").GetComponent<GameManager>()!;
     public Car_Controller Controller => Car.GetComponent<Car_Controller>()!;
     public VehicleAudio Audio => Car.GetComponent<VehicleAudio>()!;
-
-    public void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) Engine.Step(Frame);
-    }
-
-    public void Seconds(float s) => Frames((int)MathF.Ceiling(s / Frame));
 
     public void Tap(Key key)
     {
@@ -99,11 +80,4 @@ internal sealed class YardFixture : IDisposable
 
     private static float Heading(Vector3 d) => MathF.Atan2(d.X, d.Z) * MathUtil.Rad2Deg;
 
-    public GameObject Find(string name) => Scene.Find(name) ?? throw new InvalidOperationException($"no object '{name}' in the yard");
-
-    public void Dispose()
-    {
-        Engine.Shutdown();
-        Engine.Dispose();
-    }
 }

@@ -81,7 +81,7 @@ public class SoundPlaythroughTests
             "--audio-wav", wavPath);
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
 
-        var marks = Marks(r.Stdout);
+        var marks = Marks(File.ReadAllText(Path.Combine(dir, "camber-city.log")));
         var wav = Wav.Read(wavPath);
         Assert.True(wav.Seconds > marks["city-crash"], $"the recording is {wav.Seconds:0.0} s long but the play went on to {marks["city-crash"]:0.0} s");
 
@@ -133,13 +133,13 @@ public class SoundPlaythroughTests
         return v[v.Count / 2];
     }
 
-    private static Dictionary<string, double> Marks(string stdout)
+    private static Dictionary<string, double> Marks(string log)
     {
         var marks = new Dictionary<string, double>();
-        foreach (Match m in Regex.Matches(stdout, @"^mark (\S+) at ([0-9.]+) s", RegexOptions.Multiline))
+        foreach (Match m in Regex.Matches(log, @"script mark (\S+) at ([0-9.]+) s"))
             marks[m.Groups[1].Value] = double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
         foreach (var name in new[] { "yard-go", "yard-gear2", "yard-gear3", "yard-crash", "city-go", "city-gear2", "city-gear3", "city-crash" })
-            Assert.True(marks.ContainsKey(name), $"the script printed no mark '{name}'\n{stdout}");
+            Assert.True(marks.ContainsKey(name), $"the script logged no mark '{name}'\n{log}");
         return marks;
     }
 }
