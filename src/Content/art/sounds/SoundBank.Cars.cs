@@ -85,8 +85,8 @@ public static partial class SoundBank
         {
             double t = i / (double)SampleRate;
             double w = 2 * Math.PI * 50 * t;
-            double v = Math.Sin(w) * 0.5 + Math.Sin(2 * w) * 0.35 + Math.Sin(3 * w + 0.5) * 0.22 + Math.Sin(4 * w + 1.2) * 0.12
-                + Math.Sin(2 * Math.PI * 151 * t) * 0.1 + Math.Sin(7 * w) * 0.05;
+            double v = Math.Sin(w + 1.9) * 0.5 + Math.Sin(2 * w + 0.8) * 0.35 + Math.Sin(3 * w + 0.5) * 0.22 + Math.Sin(4 * w + 1.2) * 0.12
+                + Math.Sin(2 * Math.PI * 151 * t + 2.6) * 0.1 + Math.Sin(7 * w + 0.3) * 0.05;
             s[i] = (float)v;
         }
         Normalize(s, 0.5f);
