@@ -24,7 +24,8 @@ public static class CityPropsBuilder
     private static List<(string, Vector3, float, bool, bool)> BuildPlaces()
     {
         const float v = VergeLine, y = CityLayout.KerbHeight;
-        // Where a street meets the ring road, straight across it: a run-up the length of a block.
+        // Mission zones sit on the ring road at every half block (0, ±74, ±148 m along it); the props stand between.
+        // The west barrier is where a street meets the ring road, straight across it: a run-up the length of a block.
         float west = CityLayout.RoadCentre(1);
         return
         [
@@ -32,9 +33,9 @@ public static class CityPropsBuilder
             ("SignNW", new Vector3(-v, y, v), 0f, true, false),
             ("SignSE", new Vector3(v, y, -v), 0f, true, false),
             ("SignSW", new Vector3(-v, y, -v), 0f, true, false),
-            ("CratesEast", new Vector3(v, y, 60f), 90f, false, true),
-            ("CratesWest", new Vector3(-v, y, -40f), 90f, false, true),
-            ("BarrierNorth", new Vector3(40f, y, v), 0f, false, false),
+            ("CratesEast", new Vector3(v, y, 37f), 90f, false, true),
+            ("CratesWest", new Vector3(-v, y, -37f), 90f, false, true),
+            ("BarrierNorth", new Vector3(37f, y, v), 0f, false, false),
             ("BarrierWest", new Vector3(-v, y, west), 90f, false, false),
         ];
     }
