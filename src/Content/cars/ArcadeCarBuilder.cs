@@ -244,11 +244,11 @@ public static class ArcadeCarBuilder
         emitter.ParticleMaterial = new Material("RoadSmoke", new Color(0.93f, 0.92f, 0.9f, 0.3f)) { Transparent = true, Glossiness = 0.02f };
         emitter.Rate = 26f;
         emitter.Lifetime = 1.2f;
-        emitter.StartSize = 0.5f;
-        emitter.EndSize = 2.6f;
+        emitter.StartSize = 0.4f;
+        emitter.EndSize = 1.9f;
         emitter.StartVelocity = new Vector3(0f, 0.8f, -1.5f);
         emitter.Spread = 1.1f;
-        emitter.StartAlpha = 0.24f;
+        emitter.StartAlpha = 0.17f;
         emitter.MaxParticles = 28;
         controller.roadParticle = emitter;
     }
@@ -314,7 +314,7 @@ public static class ArcadeCarBuilder
     private static Mesh BuildPuff()
     {
         var mb = new MeshBuilder();
-        mb.AddSphere(Vector3.Zero, 0.5f, 5, 8, Color.White, new Vector3(1f, 0.7f, 1f));
+        mb.AddSphere(Vector3.Zero, 0.5f, 6, 12, Color.White, new Vector3(1f, 0.7f, 1f));
         return mb.Build("smoke-puff");
     }
 

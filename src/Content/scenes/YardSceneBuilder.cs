@@ -77,7 +77,6 @@ public static class YardSceneBuilder
             loader.Tuning(false);
             loader.LoadSceneAsync(GameContent.GarageScene);
         }, Anchor.TopLeft);
-        UiKit.Text(canvas, "Esc frees the mouse", UiKit.SafeMargin + 4, UiKit.SafeMargin + 84, 420, 36, 26, Anchor.TopLeft, TextAlign.Left).Shadow = true;
         Hud(canvas, manager, parts, keys);
 
         extras?.Invoke(new YardContext
@@ -147,8 +146,9 @@ public static class YardSceneBuilder
         hud.engine = car.Audio;
         hud.keys = keys;
 
-        var foot = UiKit.Panel(canvas, "FootHint", 0, -UiKit.SafeMargin, 980, 84, Anchor.Bottom);
-        hud.footText = UiKit.Text(foot, YardHud.WalkHint, 0, 0, 940, 70, 32, Anchor.Center, bold: true, name: "Hint");
+        var foot = UiKit.Panel(canvas, "FootHint", 0, -UiKit.SafeMargin, 980, 118, Anchor.Bottom);
+        hud.footText = UiKit.Text(foot, YardHud.WalkHint, 0, 14, 940, 56, 32, Anchor.Top, bold: true, name: "Hint");
+        UiKit.Text(foot, YardHud.MouseHint, 0, -12, 940, 40, 26, Anchor.Bottom, color: UiKit.DimText, name: "MouseHint");
         hud.footPanel = foot;
 
         var drive = UiKit.Rect(canvas, "DriveHud", 0, 0, 0, 0, Anchor.Center);

@@ -14,6 +14,7 @@ public sealed class YardHud : Component
     public const string WalkHint = "Walk to the car: W A S D, mouse to look, Shift to run";
     public const string EnterHint = "Press F to drive";
     public const string DriveHint = "F get out   R reverse   K upright   Space brake";
+    public const string MouseHint = "Esc frees the mouse for the menus; click the view to take it back";
 
     public GameManager? manager;
     public Car_Controller? car;
