@@ -238,18 +238,21 @@ public static class ArcadeCarBuilder
     private static void Smoke(GameObject root, CarDesign s, Car_Controller controller)
     {
         var smoke = root.CreateChild("RoadSmoke");
-        smoke.Transform.LocalPosition = new Vector3(0f, 0.18f, s.RearAxle - 0.1f);
+        smoke.Transform.LocalPosition = new Vector3(0f, 0.15f, s.RearAxle - 0.1f);
         var emitter = smoke.AddComponent<ParticleEmitter>();
         emitter.ParticleMesh = PuffMesh.Value;
-        emitter.ParticleMaterial = new Material("RoadSmoke", new Color(0.93f, 0.92f, 0.9f, 0.3f)) { Transparent = true, Glossiness = 0.02f };
-        emitter.Rate = 26f;
-        emitter.Lifetime = 1.2f;
-        emitter.StartSize = 0.4f;
-        emitter.EndSize = 1.9f;
-        emitter.StartVelocity = new Vector3(0f, 0.8f, -1.5f);
-        emitter.Spread = 1.1f;
-        emitter.StartAlpha = 0.17f;
-        emitter.MaxParticles = 28;
+        emitter.ParticleMaterial = new Material("RoadSmoke", new Color(0.9f, 0.89f, 0.87f, 0.3f)) { Transparent = true, Unlit = true };
+        emitter.Rate = 40f;
+        emitter.Lifetime = 0.9f;
+        emitter.StartSize = 0.3f;
+        emitter.EndSize = 1.3f;
+        // From under both rear tyres, drifting out to the sides, so the chase camera looks between the two trails.
+        emitter.Sources.Add(new Vector3(s.WheelX, 0f, 0f));
+        emitter.Sources.Add(new Vector3(-s.WheelX, 0f, 0f));
+        emitter.StartVelocity = new Vector3(1.3f, 0.7f, -0.6f);
+        emitter.Spread = 0.6f;
+        emitter.StartAlpha = 0.14f;
+        emitter.MaxParticles = 36;
         controller.roadParticle = emitter;
     }
 

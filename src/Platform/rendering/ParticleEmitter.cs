@@ -17,6 +17,7 @@ public sealed class ParticleEmitter : Component
     private GameObject? _pool;
     private float _due;
     private bool _emitting;
+    private int _nextSource;
 
     /// <summary>The shape of one puff, at size 1. Without it nothing is drawn.</summary>
     public Mesh? ParticleMesh { get; set; }
@@ -47,6 +48,13 @@ public sealed class ParticleEmitter : Component
 
     /// <summary>Opacity of a new puff; it fades to nothing. Default 0.5.</summary>
     public float StartAlpha { get; set; } = 0.5f;
+
+    /// <summary>
+    /// Points in the emitter's axes that the puffs take turns to leave from (both rear wheels, say); empty (the
+    /// default) is the emitter's own position. A point left of the middle (x below 0) mirrors the sideways part of
+    /// <see cref="StartVelocity"/>, so puffs from both sides lean outwards alike.
+    /// </summary>
+    public List<Vector3> Sources { get; } = new();
 
     /// <summary>Most puffs alive at once; the pool is this big. Default 24.</summary>
     public int MaxParticles { get; set; } = 24;
@@ -147,10 +155,17 @@ public sealed class ParticleEmitter : Component
         ref var p = ref _puffs[slot];
         var rng = Engine.Random;
         var jitter = new Vector3(Rand(rng), Rand(rng), Rand(rng)) * Spread;
+        var from = Vector3.Zero;
+        var velocity = StartVelocity;
+        if (Sources.Count > 0)
+        {
+            from = Sources[_nextSource++ % Sources.Count];
+            if (from.X < 0f) velocity.X = -velocity.X;
+        }
         p.Alive = true;
         p.Age = 0f;
-        p.Position = Transform.Position;
-        p.Velocity = Transform.TransformDirection(StartVelocity) + jitter;
+        p.Position = Transform.TransformPoint(from);
+        p.Velocity = Transform.TransformDirection(velocity) + jitter;
         p.Renderer.Transform.LocalPosition = p.Position;
         p.Renderer.Transform.LocalScale = new Vector3(StartSize);
         p.Renderer.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)rng.NextDouble() * MathF.Tau);

@@ -94,3 +94,35 @@ public class ParticleEmitterTests
         Assert.Null(e.ActiveScene.Find("exhaust puffs"));
     }
 }
+
+public class ParticleSourceTests
+{
+    [Fact]
+    public void Puffs_take_turns_at_the_source_points_and_lean_out_to_their_own_side()
+    {
+        using var e = TestEngine.Create();
+        var o = e.Instantiate("exhaust", x =>
+        {
+            var p = x.AddComponent<ParticleEmitter>();
+            p.ParticleMesh = new Mesh("puff") { Positions = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY], Indices = [0, 1, 2] };
+            p.ParticleMaterial = new Material("smoke", Color.White) { Transparent = true };
+            p.Sources.Add(new Vector3(1f, 0f, 0f));
+            p.Sources.Add(new Vector3(-1f, 0f, 0f));
+            p.StartVelocity = new Vector3(2f, 0f, 0f);
+            p.Spread = 0f;
+            p.Drag = 0f;
+            p.Rate = 60f;
+            p.Lifetime = 5f;
+        }, new Vector3(10f, 0f, 0f), Quaternion.Identity);
+        var emitter = o.GetComponent<ParticleEmitter>()!;
+        e.Frames(1);
+        emitter.Emitting = true;
+        e.Frames(30);
+        var puffs = new List<MeshRenderer>();
+        e.ActiveScene.Find("exhaust puffs")!.GetComponentsInChildren(puffs, includeInactive: true);
+        var shown = puffs.Where(r => r.Enabled).Select(r => r.Transform.Position.X - 10f).ToList();
+        Assert.True(shown.Count >= 20);
+        Assert.InRange(Math.Abs(shown.Count(x => x > 0f) - shown.Count(x => x < 0f)), 0, 1);
+        Assert.All(shown, x => Assert.True(MathF.Abs(x) >= 1f, $"a puff at {x} drifted inwards"));
+    }
+}
