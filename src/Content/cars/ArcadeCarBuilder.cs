@@ -116,21 +116,8 @@ public static class ArcadeCarBuilder
     private static void Paint(GameObject root, CarMeshes meshes, CarDesign design)
     {
         Renderer(root, "Body", meshes.Body, new Material("Arcade Livery", Color.White) { Texture = CarTextures.StripeSkin(design.Id), Glossiness = 0.88f, ClearCoat = true });
-        Renderer(root, "Trim", meshes.Trim, new Material("Trim", Color.White) { Glossiness = 0.35f });
-        Renderer(root, "Chrome", meshes.Chrome, new Material("Chrome", Color.White) { Glossiness = 0.97f, ClearCoat = true });
-        Renderer(root, "Interior", meshes.Interior, new Material("Interior", Color.White) { Glossiness = 0.12f });
-        Renderer(root, "HeadLights", meshes.HeadLights, new Material("HeadLights", new Color(1f, 0.98f, 0.92f))
-        {
-            Emission = new Color(1f, 0.94f, 0.8f),
-            Glossiness = 0.9f,
-        });
-        var glass = Renderer(root, "Glass", meshes.Glass, new Material("Glass", new Color(0.1f, 0.13f, 0.17f, 0.5f))
-        {
-            Transparent = true,
-            Glossiness = 0.95f,
-            ClearCoat = true,
-        });
-        glass.CastShadows = false;
+        CarCatalog.Trimmings(root, meshes);
+        CarCatalog.Glazing(root, meshes, 0.5f);
     }
 
     /// <summary>Two red brake lamps in the tail lights and two white reverse lamps in the bumper; each lens glows with its lamp.</summary>
@@ -145,23 +132,9 @@ public static class ArcadeCarBuilder
         float back = shape.ZMin - 0.15f;
         for (int side = -1; side <= 1; side += 2)
         {
-            var brake = root.CreateChild(side > 0 ? "BrakeLampL" : "BrakeLampR");
-            brake.Transform.LocalPosition = new Vector3(side * (design.HalfWidth - 0.3f), design.TailY, back);
-            var bl = brake.AddComponent<Light>();
-            bl.Kind = LightKind.Point;
-            bl.Color = new Color(1f, 0.12f, 0.08f);
-            bl.Range = 4.5f;
-            bl.Intensity = 0f;
-            controller.brakeLights.Add(bl);
-
-            var rev = root.CreateChild(side > 0 ? "ReverseLampL" : "ReverseLampR");
-            rev.Transform.LocalPosition = new Vector3(side * 0.45f, design.TailY - 0.36f, back);
-            var rl = rev.AddComponent<Light>();
-            rl.Kind = LightKind.Point;
-            rl.Color = new Color(1f, 0.97f, 0.9f);
-            rl.Range = 6f;
-            rl.Intensity = 0f;
-            controller.reverseLights.Add(rl);
+            string hand = side > 0 ? "L" : "R";
+            controller.brakeLights.Add(Lamp(root, "BrakeLamp" + hand, new Vector3(side * (design.HalfWidth - 0.3f), design.TailY, back), new Color(1f, 0.12f, 0.08f), 4.5f));
+            controller.reverseLights.Add(Lamp(root, "ReverseLamp" + hand, new Vector3(side * 0.45f, design.TailY - 0.36f, back), new Color(1f, 0.97f, 0.9f), 6f));
         }
         var tailGlow = tailRenderer.GameObject.AddComponent<LampGlow>();
         tailGlow.lamp = controller.brakeLights[0];
@@ -175,43 +148,34 @@ public static class ArcadeCarBuilder
         reverseGlow.onGlow = new Color(1f, 0.98f, 0.92f);
     }
 
+    /// <summary>A point light behind the car, off until the controller turns it up.</summary>
+    private static Light Lamp(GameObject root, string name, Vector3 local, Color color, float range)
+    {
+        var o = root.CreateChild(name);
+        o.Transform.LocalPosition = local;
+        var light = o.AddComponent<Light>();
+        light.Kind = LightKind.Point;
+        light.Color = color;
+        light.Range = range;
+        light.Intensity = 0f;
+        return light;
+    }
+
     private static void Wheels(GameObject root, CarDesign s, Car_Controller controller)
     {
         var colliders = root.CreateChild("WheelColliders");
         var visuals = root.CreateChild("Wheels");
         float rim = s.WheelRadius * s.RimRatio;
-        float mountY = s.WheelRadius + s.SuspensionDistance * 0.5f;
-        var tyreMesh = WheelBuilder.Tyre(s.WheelRadius, s.TyreWidth, rim, "arcade-tyre");
-        var brakeMesh = WheelBuilder.Brake(rim, s.TyreWidth, "arcade-brake");
         const int rimStyle = 3;
         for (int i = 0; i < 4; i++)
         {
-            bool front = i < 2;
-            float side = i % 2 == 0 ? 1f : -1f; // +x is the car's left
-            float z = front ? s.FrontAxle : s.RearAxle;
-            var mount = colliders.CreateChild(CarCatalog.WheelNames[i]);
-            mount.Transform.LocalPosition = new Vector3(side * s.WheelX, mountY, z);
-            var wc = mount.AddComponent<WheelCollider>();
-            wc.Radius = s.WheelRadius;
-            wc.SuspensionDistance = s.SuspensionDistance;
-            wc.Spring = s.Spring;
-            wc.Damper = s.Damper;
-            wc.IsFront = front;
+            var (wc, face) = CarCatalog.Wheel(colliders, visuals, s, i);
             wc.Grip = TyreGrip;
             controller.Wheel_Colliders.Add(wc);
-
-            var wheel = visuals.CreateChild("Wheel_" + CarCatalog.WheelNames[i]);
-            wheel.Transform.LocalPosition = new Vector3(side * s.WheelX, s.WheelRadius, z);
-            controller.Wheel_Transforms.Add(wheel.Transform);
-            var face = wheel.CreateChild("Side");
-            if (side < 0f) face.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
-            Renderer(face, "Tyre", tyreMesh, new Material("Tyre", Color.White) { Glossiness = 0.12f });
-            Renderer(face, "Brake", brakeMesh, new Material("Brake", Color.White) { Glossiness = 0.5f });
-            var ring = face.CreateChild("Rim");
+            controller.Wheel_Transforms.Add(face.Parent!);
+            var ring = Renderer(face.GameObject, "Rim", WheelBuilder.RimMesh(rimStyle), WheelBuilder.RimMaterial(rimStyle));
             ring.Transform.LocalPosition = new Vector3(s.TyreWidth * 0.4f, 0, 0);
             ring.Transform.LocalScale = new Vector3(rim);
-            ring.AddComponent<MeshRenderer>().Mesh = WheelBuilder.RimMesh(rimStyle);
-            ring.GetComponent<MeshRenderer>()!.Material = WheelBuilder.RimMaterial(rimStyle);
         }
     }
 

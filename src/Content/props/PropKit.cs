@@ -118,16 +118,7 @@ public static class PropKit
     /// </summary>
     public static (GameObject deck, MoveBetweenPoints mover) MovingPlatform(Scene scene, GameObject? parent, string name, Vector3 from, Vector3 to, float speed)
     {
-        var points = scene.CreateObject(name + " stops", parent);
-        var a = points.CreateChild("A");
-        a.Transform.Position = from;
-        var b = points.CreateChild("B");
-        b.Transform.Position = to;
-
-        var root = Root(scene, parent, name, from, 0f);
-        var body = root.AddComponent<Rigidbody>();
-        body.IsKinematic = true;
-        body.UseGravity = false;
+        var (root, mover) = Shuttling(scene, parent, name, from, to, speed);
         var top = root.AddComponent<BoxCollider>();
         top.Center = new Vector3(0, 0.125f, 0);
         top.Size = new Vector3(4f, 0.25f, 4f);
@@ -137,15 +128,22 @@ public static class PropKit
         zone.Size = new Vector3(3.8f, 1.7f, 3.8f);
         root.AddComponent<PlatformParent>();
         Piece(root, "Deck", Deck.Value, Solid("Deck", 0.35f), Vector3.Zero);
-        var mover = root.AddComponent<MoveBetweenPoints>();
-        mover.MovePoints.Add(a.Transform);
-        mover.MovePoints.Add(b.Transform);
-        mover.speed = speed;
         return (root, mover);
     }
 
     /// <summary>A striped block that slides to and fro between two points, pushing what is in its way.</summary>
     public static MoveBetweenPoints Shuttle(Scene scene, GameObject? parent, string name, Vector3 from, Vector3 to, float speed)
+    {
+        var (root, mover) = Shuttling(scene, parent, name, from, to, speed);
+        var box = root.AddComponent<BoxCollider>();
+        box.Center = new Vector3(0, 0.8f, 0);
+        box.Size = new Vector3(2.4f, 1.6f, 2.4f);
+        Piece(root, "Block", Block.Value, Solid("Shuttle", 0.4f), Vector3.Zero);
+        return mover;
+    }
+
+    /// <summary>A kinematic body at the first of two stops, moved between them (the stops are objects of their own).</summary>
+    private static (GameObject root, MoveBetweenPoints mover) Shuttling(Scene scene, GameObject? parent, string name, Vector3 from, Vector3 to, float speed)
     {
         var points = scene.CreateObject(name + " stops", parent);
         var a = points.CreateChild("A");
@@ -156,15 +154,11 @@ public static class PropKit
         var body = root.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         body.UseGravity = false;
-        var box = root.AddComponent<BoxCollider>();
-        box.Center = new Vector3(0, 0.8f, 0);
-        box.Size = new Vector3(2.4f, 1.6f, 2.4f);
-        Piece(root, "Block", Block.Value, Solid("Shuttle", 0.4f), Vector3.Zero);
         var mover = root.AddComponent<MoveBetweenPoints>();
         mover.MovePoints.Add(a.Transform);
         mover.MovePoints.Add(b.Transform);
         mover.speed = speed;
-        return mover;
+        return (root, mover);
     }
 
     /// <summary>A looping sound that plays where it stands (a generator, a radio), started by its <see cref="AudioPlay"/>.</summary>

@@ -42,7 +42,7 @@ public static class YardSceneBuilder
 
     public static void Build(Scene scene, Action<YardContext>? extras)
     {
-        Lighting(scene);
+        GoldenHour.Yard.Light(scene);
         YardArt.Build(scene);
 
         var car = scene.CreateObject("ArcadeCar");
@@ -173,24 +173,5 @@ public static class YardSceneBuilder
         UiKit.Text(help, YardHud.DriveHint, 0, 0, 880, 56, 28, Anchor.Center, color: UiKit.TextColor);
         hud.drivePanel = drive;
         drive.SetActive(false);
-    }
-
-    /// <summary>The same late sun as the city, a little higher, over an open lot.</summary>
-    private static void Lighting(Scene scene)
-    {
-        var env = scene.CreateObject("Environment").AddComponent<Platform.Rendering.Environment>();
-        env.SkyTop = Color.FromHex("#3A6DB5");
-        env.SkyHorizon = Color.FromHex("#FFCB95");
-        env.Ground = Color.FromHex("#6A5A48");
-        env.Ambient = Color.FromHex("#8D9BC0");
-        env.AmbientIntensity = 0.52f;
-        env.FogStart = 140f;
-        env.FogEnd = 480f;
-        var sun = scene.CreateObject("Sun");
-        sun.Transform.Rotation = MathUtil.FromEuler(24f, 38f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.Kind = LightKind.Directional;
-        light.Color = Color.FromHex("#FFD3A0");
-        light.Intensity = 1.35f;
     }
 }
