@@ -17,9 +17,12 @@ public sealed class CarAudio : Component
     public float clipRpm = 1700f;
     public float minPitch = 0.55f;
     public float maxPitch = 2.6f;
-    /// <summary>Sideways slip at which the tyres start to be heard, and at which they are loudest.</summary>
-    public float squealFrom = 1.2f;
-    public float squealFull = 5f;
+    /// <summary>
+    /// Slip angle (radians) at which the tyres start to be heard, and at which they are loudest: from just past the
+    /// tyre's grip peak (about 0.14) to a slide.
+    /// </summary>
+    public float squealFrom = 0.2f;
+    public float squealFull = 0.6f;
     /// <summary>Impact speed (m/s) that makes a crash sound, and the speed at full volume.</summary>
     public float crashFrom = 3f;
     public float crashFull = 14f;

@@ -19,8 +19,8 @@ public sealed class CarVoiceKit
     public AudioClip? blowOffClip;
 
     /// <summary>Slip angle (radians) at which the tyres start to be heard, and at which they are loudest.</summary>
-    public float squealFrom = 1.2f;
-    public float squealFull = 5f;
+    public float squealFrom = 0.2f;
+    public float squealFull = 0.6f;
     public float squealVolume = 0.55f;
 
     /// <summary>The rumble's level at idle; it is gone by <see cref="rumbleGoneRevs"/>.</summary>

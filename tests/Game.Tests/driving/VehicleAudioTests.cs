@@ -195,4 +195,26 @@ public class VehicleAudioTests
         rig.Hold(59f, frames: 60 * 5);
         Assert.Equal(0f, rumble.Volume, 3);
     }
+
+    [Fact]
+    public void The_tyres_are_quiet_going_straight_and_squeal_when_the_car_slides_through_a_hard_turn()
+    {
+        var f = new GameFixture();
+        var rig = new ArcadeRig(f, more: car =>
+        {
+            var a = car.GetComponent<VehicleAudio>()!;
+            a.extras.tyreSource = car.CreateChild("tyres").AddComponent<AudioSource>();
+            a.extras.tyreClip = new AudioClip("squeal", new float[4410]);
+        });
+        var tyres = rig.Audio.extras.tyreSource!;
+        rig.Controller.canControl = true;
+        rig.Body.Velocity = new Vector3(0f, 0f, 18f);
+        rig.Controller.Move(0.05f, 0f, false);
+        f.Frames(30);
+        Assert.False(tyres.IsPlaying);
+        Assert.Equal(0f, tyres.Volume);
+
+        rig.Controller.Move(0.05f, 1f, true); // full lock and the handbrake at 40 mph
+        f.RunUntil(() => tyres.IsPlaying && tyres.Volume > 0.2f, 2f);
+    }
 }
