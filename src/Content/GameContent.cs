@@ -10,6 +10,7 @@ public static class GameContent
     public const string BootScene = "Boot";
     public const string GarageScene = "GarageMain";
     public const string CityScene = "City";
+    public const string YardScene = "Yard";
 
     private static readonly ConditionalWeakTable<Engine, GameSettings> Settings = new();
 
@@ -23,7 +24,9 @@ public static class GameContent
         engine.Scenes.Register(GarageScene, GarageSceneBuilder.Build);
         // The chase camera loads the city once more as it starts (once per entry): its second copy is built behind the hold.
         engine.Scenes.Register(CityScene, CitySceneBuilder.Build, reloadsOnEntry: true);
+        engine.Scenes.Register(YardScene, YardSceneBuilder.Build);
         Cars.CarCatalog.Register(engine);
+        Art.SoundBank.WarmUp();
     }
 
     /// <summary>The settings the engine's content was installed with.</summary>

@@ -33,6 +33,7 @@ public sealed class Host : IScriptHost
     private FontCache? _fonts;
     private UiPainter? _painter;
     private AudioBackend? _audio;
+    private AudioCapture? _capture;
     private readonly InputBackend _input = new();
     private readonly FrameScene _scene = new();
     private readonly ScenePreloader _preloader = new();
@@ -170,7 +171,8 @@ public sealed class Host : IScriptHost
         _fonts = new FontCache(_log);
         _painter = new UiPainter(_fonts, _gpu);
         _bench?.Note("fonts");
-        _audio = new AudioBackend(_log);
+        if (_options.AudioWavPath is { } wav) _capture = AudioCapture.Open(wav, _log);
+        _audio = new AudioBackend(_log, capture: _capture);
         _bench?.Note("audio");
         _bench?.Attach(_engine, new ReferenceFrame(_log));
         _log.Info($"window open: {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, shadows {(_renderer.ShadowsEnabled ? "on" : "off")}, audio {(_audio.IsReady ? "on" : "off")}");
@@ -358,7 +360,7 @@ public sealed class Host : IScriptHost
 
     private void OnUiClicked(Button button)
     {
-        if (button.ClickSound) _audio?.PlayFlat(SoundBank.UiClick, 1f);
+        if (button.ClickSound) _audio?.PlayFlat(SoundBank.UiClick, SoundMix.UiClick);
     }
 
     private void ShutDown()
@@ -374,6 +376,7 @@ public sealed class Host : IScriptHost
         try
         {
             _audio?.Dispose();
+            _capture?.Dispose();
             _painter?.Dispose();
             _fonts?.Dispose();
             _renderer?.Dispose();

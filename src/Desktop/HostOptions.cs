@@ -33,6 +33,7 @@ public sealed class HostOptions
           --benchmark           time the garage, a tuning shop and the city against a merged mesh (docs/performance.md)
           --rounds N            rounds per scene of the benchmark (default 7)
           --passes              the benchmark also times each pass of the game's frames
+          --audio-wav FILE      also write what the game plays to a stereo WAV file (works with no sound device)
           --demo                show the renderer's test scene instead of the game
           --help                this text
         exit codes: 0 ok, 1 crash, 2 bad arguments, 3 a script check failed, 4 a script error
@@ -49,6 +50,8 @@ public sealed class HostOptions
     /// <summary>0 means real time from a stopwatch.</summary>
     public float FixedDt { get; private set; }
     public int Seed { get; private set; } = 1;
+    /// <summary>Where to write the sound as a WAV file, or null.</summary>
+    public string? AudioWavPath { get; private set; }
     public bool Demo { get; private set; }
     /// <summary>Hours added to the device's calendar clock (for trying the reward clocks without waiting).</summary>
     public double ClockOffsetHours { get; private set; }
@@ -173,6 +176,13 @@ public sealed class HostOptions
                     if (options.TimeServices.Count == 0) return Fail(out error, "--time-format belongs after the --time-service it describes");
                     int last = options.TimeServices.Count - 1;
                     options.TimeServices[last] = options.TimeServices[last] with { TimeFormat = v };
+                    break;
+                }
+                case "--audio-wav":
+                {
+                    var v = Next();
+                    if (string.IsNullOrWhiteSpace(v)) return Fail(out error, "--audio-wav needs a file name");
+                    options.AudioWavPath = Path.GetFullPath(v);
                     break;
                 }
                 default:

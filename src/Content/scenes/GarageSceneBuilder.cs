@@ -36,6 +36,7 @@ public static class GarageSceneBuilder
     {
         scene.Engine.Templates.Register(CarButtonTemplate, BuildCarButton);
         var room = ShowroomBuilder.Build(scene);
+        SceneMusic.Add(scene, SoundBank.GarageMusic, SoundMix.GarageMusic);
 
         var loaderScreen = UiKit.LoadingScreen(scene);
         var loader = scene.CreateObject("SceneLoader").AddComponent<SceneLoader>();
@@ -64,19 +65,21 @@ public static class GarageSceneBuilder
         garage.ButtonPrefab = CarButtonTemplate;
         garage._parametrsLoad = garageParams;
 
-        var main = UiKit.Rect(garageView, "MainMenu", -UiKit.SafeMargin, -UiKit.SafeMargin, 420, 392, Anchor.BottomRight);
+        // Five buttons in 420 px, clear of the rewards column above (which ends at y = 600).
+        var main = UiKit.Rect(garageView, "MainMenu", -UiKit.SafeMargin, -UiKit.SafeMargin, 420, 420, Anchor.BottomRight);
         UiKit.Button(main, "Drive", 0, 0, 420, 84, () =>
         {
             loader.LoadCityTraffic(true);
             loader.LoadSceneAsync(GameContent.CityScene);
         }, Anchor.Top, primary: true, textSize: 40);
-        UiKit.Button(main, "Free Roam", 0, 100, 420, 76, () =>
+        UiKit.Button(main, "Free Roam", 0, 92, 420, 76, () =>
         {
             loader.LoadCityTraffic(false);
             loader.LoadSceneAsync(GameContent.CityScene);
         }, Anchor.Top);
-        var tuneButton = UiKit.Button(main, "Tuning", 0, 192, 420, 76, null, Anchor.Top);
-        var progressButton = UiKit.Button(main, "Progress", 0, 284, 420, 76, null, Anchor.Top);
+        GarageYardBuilder.Build(main, loader, 176);
+        var tuneButton = UiKit.Button(main, "Tuning", 0, 260, 420, 76, null, Anchor.Top);
+        var progressButton = UiKit.Button(main, "Progress", 0, 344, 420, 76, null, Anchor.Top);
         GarageRewardsBuilder.Build(scene, garageView, wallet);
 
         // --- Shop ---

@@ -15,6 +15,7 @@ public sealed partial class PhysicsWorld
     private int _queryMask;
     private RigidBody? _queryIgnore;
     private bool _queryTriggers;
+    private List<Collider>? _querySkip;
 
     /// <summary>
     /// Casts a ray and reports the nearest collider it meets within <paramref name="maxDistance"/> metres.
@@ -23,7 +24,12 @@ public sealed partial class PhysicsWorld
     /// The direction need not be unit length; a zero direction or distance hits nothing.
     /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit,
-        int layerMask = ~0, Rigidbody? ignore = null, bool hitTriggers = false)
+        int layerMask = ~0, Rigidbody? ignore = null, bool hitTriggers = false) =>
+        Raycast(origin, direction, maxDistance, out hit, layerMask, ignore, hitTriggers, skip: null);
+
+    /// <summary>The same cast, passing over the colliders in <paramref name="skip"/> as well (a wheel's ignored pieces).</summary>
+    internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit,
+        int layerMask, Rigidbody? ignore, bool hitTriggers, List<Collider>? skip)
     {
         hit = default;
         if (_disposed) return false;
@@ -35,9 +41,11 @@ public sealed partial class PhysicsWorld
         _queryMask = layerMask;
         _queryIgnore = ignore?.Body;
         _queryTriggers = hitTriggers;
+        _querySkip = skip is { Count: > 0 } ? skip : null;
         float max = float.IsFinite(maxDistance) ? maxDistance : 1e6f;
         bool found = _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, _rayPre, null, out var proxy, out var normal, out var lambda);
         _queryIgnore = null;
+        _querySkip = null;
         if (!found || proxy is not IOwnedShape owned) return false;
         var n = normal.ToV();
         float nl = n.Length();
@@ -54,6 +62,7 @@ public sealed partial class PhysicsWorld
         var c = owned.Owner;
         if (c.IsTrigger && !_queryTriggers) return false;
         if (((1 << (c.GameObject.Layer & 31)) & _queryMask) == 0) return false;
+        if (_querySkip is not null && _querySkip.Contains(c)) return false;
         return _queryIgnore is null || ((RigidBodyShape)proxy).RigidBody != _queryIgnore;
     }
 

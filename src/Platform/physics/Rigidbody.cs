@@ -114,6 +114,22 @@ public sealed class Rigidbody : Component
         }
     }
 
+    private bool _continuous;
+
+    /// <summary>
+    /// Sweeps the body between steps so that a small, fast piece does not pass through what it should hit.
+    /// Costs more per step; meant for light debris and projectiles. Default false.
+    /// </summary>
+    public bool ContinuousCollision
+    {
+        get => _continuous;
+        set
+        {
+            _continuous = value;
+            if (Body is not null) Body.EnableCcd = value;
+        }
+    }
+
     /// <summary>Draw the object between the last two physics steps instead of at the latest one. Default false.</summary>
     public bool Interpolate { get; set; }
 

@@ -7,7 +7,7 @@ public class HostOptionsTests
     {
         Assert.True(HostOptions.TryParse(
             ["--data-dir", "/tmp/cc", "--size", "800x600", "--fullscreen", "--frames", "120", "--screenshot", "shot.png",
-             "--script", "play.txt", "--fixed-dt", "0.0166", "--seed", "-7", "--demo"], out var o, out var error), error);
+             "--script", "play.txt", "--fixed-dt", "0.0166", "--seed", "-7", "--demo", "--audio-wav", "heard.wav"], out var o, out var error), error);
         Assert.Equal("/tmp/cc", o.DataDir);
         Assert.Equal((800, 600), (o.Width, o.Height));
         Assert.True(o.FullScreen);
@@ -17,6 +17,7 @@ public class HostOptionsTests
         Assert.Equal(0.0166f, o.FixedDt);
         Assert.Equal(-7, o.Seed);
         Assert.True(o.Demo);
+        Assert.Equal(Path.GetFullPath("heard.wav"), o.AudioWavPath);
     }
 
     [Fact]
@@ -58,6 +59,7 @@ public class HostOptionsTests
         Assert.Equal(0f, o.FixedDt);
         Assert.Equal(0, o.Frames);
         Assert.Equal(CamberCity.Platform.Storage.SavePaths.DefaultDataDir(), o.DataDir);
+        Assert.Null(o.AudioWavPath);
     }
 
     [Theory]
@@ -85,6 +87,7 @@ public class HostOptionsTests
     [InlineData("--rounds", "many")]
     [InlineData("--benchmark", "--script", "play.txt")]
     [InlineData("--benchmark", "--demo")]
+    [InlineData("--audio-wav")]
     public void BadArguments_AreRefusedWithAReason(params string[] args)
     {
         Assert.False(HostOptions.TryParse(args, out _, out var error));
