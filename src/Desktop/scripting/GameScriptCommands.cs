@@ -1,5 +1,4 @@
 using CamberCity.Content.Missions;
-using CamberCity.Game.Missions;
 using CamberCity.Platform.Objects;
 using CamberCity.Platform.Physics;
 
@@ -29,7 +28,7 @@ internal sealed class PlaceStep(string place, float? heading) : IScriptStep
             throw new ScriptStepFailed($"no place '{place}': {error}");
         var car = engine.FindWithTag("Player")?.GetComponent<Rigidbody>();
         if (car is null) throw new ScriptStepFailed("there is no car tagged \"Player\" with a body to place");
-        CarPlacement.Place(car, position, MathUtil.FromEuler(0f, heading ?? placeHeading, 0f));
+        car.Teleport(position, MathUtil.FromEuler(0f, heading ?? placeHeading, 0f));
         return StepStatus.Done;
     }
 }

@@ -46,12 +46,8 @@ public sealed class WorldBounds : Component
     /// <summary>Puts a car on a spot at rest.</summary>
     public static void Reset(GameObject car, Rigidbody? body, Transform spot)
     {
-        if (body is not null)
-        {
-            body.Velocity = Vector3.Zero;
-            body.AngularVelocity = Vector3.Zero;
-        }
-        car.Transform.SetPositionAndRotation(spot.Position, spot.Rotation);
+        if (body is not null) body.Teleport(spot.Position, spot.Rotation);
+        else car.Transform.SetPositionAndRotation(spot.Position, spot.Rotation);
     }
 
     private bool FindPlayer()

@@ -10,7 +10,7 @@ namespace CamberCity.Platform.Physics;
 /// its children (down to the next body). After each physics step the object's transform follows the body;
 /// moving the transform from code teleports the body. Units: kilograms, metres, seconds, radians.
 /// </summary>
-public sealed class Rigidbody : Component
+public sealed partial class Rigidbody : Component
 {
     private float _mass = 1f;
     private float _drag;
