@@ -15,15 +15,17 @@ public sealed partial class PhysicsWorld
     private int _queryMask;
     private RigidBody? _queryIgnore;
     private bool _queryTriggers;
+    private bool _queryStaticOnly;
 
     /// <summary>
     /// Casts a ray and reports the nearest collider it meets within <paramref name="maxDistance"/> metres.
     /// <paramref name="layerMask"/> keeps colliders whose object's layer bit is set; <paramref name="ignore"/>
-    /// skips one body's colliders; triggers are skipped unless <paramref name="hitTriggers"/>.
+    /// skips one body's colliders; triggers are skipped unless <paramref name="hitTriggers"/>; with
+    /// <paramref name="staticOnly"/> only colliders that never move count.
     /// The direction need not be unit length; a zero direction or distance hits nothing.
     /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit,
-        int layerMask = ~0, Rigidbody? ignore = null, bool hitTriggers = false)
+        int layerMask = ~0, Rigidbody? ignore = null, bool hitTriggers = false, bool staticOnly = false)
     {
         hit = default;
         if (_disposed) return false;
@@ -35,9 +37,11 @@ public sealed partial class PhysicsWorld
         _queryMask = layerMask;
         _queryIgnore = ignore?.Body;
         _queryTriggers = hitTriggers;
+        _queryStaticOnly = staticOnly;
         float max = float.IsFinite(maxDistance) ? maxDistance : 1e6f;
         bool found = _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, _rayPre, null, out var proxy, out var normal, out var lambda);
         _queryIgnore = null;
+        _queryStaticOnly = false;
         if (!found || proxy is not IOwnedShape owned) return false;
         var n = normal.ToV();
         float nl = n.Length();
@@ -54,7 +58,48 @@ public sealed partial class PhysicsWorld
         var c = owned.Owner;
         if (c.IsTrigger && !_queryTriggers) return false;
         if (((1 << (c.GameObject.Layer & 31)) & _queryMask) == 0) return false;
-        return _queryIgnore is null || ((RigidBodyShape)proxy).RigidBody != _queryIgnore;
+        var body = ((RigidBodyShape)proxy).RigidBody;
+        if (_queryStaticOnly && body.MotionType != MotionType.Static) return false;
+        return _queryIgnore is null || body != _queryIgnore;
+    }
+
+    /// <summary>
+    /// Sweeps a ball of <paramref name="radius"/> metres from <paramref name="origin"/> along
+    /// <paramref name="direction"/> (need not be unit length) and reports the first collider it would touch within
+    /// <paramref name="maxDistance"/>: <see cref="RaycastHit.Distance"/> is how far the ball's centre gets, 0 when it
+    /// starts touching. Triggers never stop it; <paramref name="layerMask"/> and <paramref name="ignore"/> work as in
+    /// <see cref="Raycast"/>; with <paramref name="staticOnly"/> only colliders that never move count (buildings,
+    /// ramps), not bodies, kinematic movers or walkers.
+    /// </summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, out RaycastHit hit,
+        int layerMask = ~0, Rigidbody? ignore = null, bool staticOnly = false)
+    {
+        hit = default;
+        if (_disposed) return false;
+        float len = direction.Length();
+        if (!(len > 1e-9f) || !(maxDistance > 0f) || !(radius > 0f) || !JitterMath.IsFinite(origin) || !float.IsFinite(len) || !float.IsFinite(radius))
+            return false;
+        Flush();
+        var dir = direction / len;
+        _sweepPre ??= SweepFilter;
+        _queryMask = layerMask;
+        _queryIgnore = ignore?.Body;
+        _queryTriggers = false;
+        _queryStaticOnly = staticOnly;
+        float max = float.IsFinite(maxDistance) ? maxDistance : 1e6f;
+        var pos = origin.ToJ();
+        var d = dir.ToJ();
+        bool found = _world.DynamicTree.SweepCastSphere(radius, pos, d, max, _sweepPre, null,
+            out var proxy, out _, out var pointB, out var normal, out var lambda);
+        _queryIgnore = null;
+        _queryStaticOnly = false;
+        if (!found || proxy is not IOwnedShape owned) return false;
+        var n = normal.ToV();
+        float nl = n.Length();
+        n = nl > 1e-9f ? n / nl : -dir;
+        if (Vector3.Dot(n, dir) > 0f) n = -n;
+        hit = new RaycastHit(pointB.ToV(), n, lambda, owned.Owner);
+        return true;
     }
 
     /// <summary>
