@@ -15,7 +15,7 @@ public static class GameScriptCommands
             float? heading = a.Count > 1 ? a.Float(1, "heading") : null;
             return new PlaceStep(a.Text(0), heading);
         });
-        return r;
+        return DrivingScriptCommands.AddTo(r);
     }
 }
 

@@ -27,7 +27,7 @@ public sealed partial class TrafficSystem
     private bool _hasPlayerPrint;
     private float _playerBottom;
 
-    /// <summary>Knocks between the player's car and traffic cars since the traffic started.</summary>
+    /// <summary>Knocks between the player's car and traffic cars since the traffic started (touches within a second of the last one with the same car count once).</summary>
     public int PlayerContacts { get; private set; }
 
     /// <summary>A car's outline seen from above: centre, unit heading, half length and half width (metres).</summary>
@@ -39,7 +39,10 @@ public sealed partial class TrafficSystem
     internal void NoteContact(TrafficCar car, Rigidbody other)
     {
         if (_playerBody is null || other != _playerBody) return;
-        PlayerContacts++;
+        // A car shoved along bumper to bumper touches and parts many times a second: that is one knock.
+        float now = Time.TimeSinceStart;
+        if (now - car.LastContact > 1f) PlayerContacts++;
+        car.LastContact = now;
     }
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
@@ -256,9 +259,10 @@ public sealed partial class TrafficSystem
     private bool CanReverse(TrafficCar car, float by)
     {
         var lane = Lanes![car.Lane];
-        if (lane.IsConnector) return false;
-        // Its tail stays on the road lane: behind it is a junction it no longer holds.
-        if (car.Distance - car.HalfLength - by < 0.5f && car.HeldConnector < 0) return false;
+        // Inside a junction only along the path it holds; on a road its tail stays off the junction behind, which it
+        // no longer holds.
+        if (lane.IsConnector && car.HeldConnector != car.Lane) return false;
+        if (!lane.IsConnector && car.Distance - car.HalfLength - by < 0.5f && car.HeldConnector < 0) return false;
         if (car.Distance - by < 0f) return false;
         var back = PrintOf(car, car.Position - car.Heading * by, car.Heading, 0.25f);
         for (int i = 0; i < _cars.Length; i++)
