@@ -111,6 +111,7 @@ public sealed partial class PhysicsWorld : IDisposable
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = rb.UseGravity;
         body.Friction = 0.4f;
+        body.Restitution = rb.Restitution;
         body.Position = t.Position.ToJ();
         body.Orientation = t.Rotation.ToJ();
         body.BeginCollide += _onBeginCollide;

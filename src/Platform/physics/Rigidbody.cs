@@ -114,6 +114,22 @@ public sealed partial class Rigidbody : Component
         }
     }
 
+    /// <summary>
+    /// Bounciness in knocks, 0 (none) to 1 (all the speed comes back); of two bodies that meet the bouncier one counts.
+    /// Default 0.
+    /// </summary>
+    public float Restitution
+    {
+        get => _restitution;
+        set
+        {
+            _restitution = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+            if (Body is not null) Body.Restitution = _restitution;
+        }
+    }
+
+    private float _restitution;
+
     /// <summary>Draw the object between the last two physics steps instead of at the latest one. Default false.</summary>
     public bool Interpolate { get; set; }
 

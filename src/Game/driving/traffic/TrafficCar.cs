@@ -67,6 +67,8 @@ public sealed class TrafficCar : Component
     internal int PassLane = -1;
     internal float PassS0, PassS1, PassS2, PassS3, PassFrom, PassOffset;
     internal float NextPassTry;
+    /// <summary>Backing off to make room to pull out: it holds still afterwards until it has gone round or given up.</summary>
+    internal bool PassPending;
     internal float LastContact = float.NegativeInfinity;
 
     /// <summary>Metres this car is off its lane to the left while it goes round something (0 on its lane).</summary>

@@ -118,8 +118,12 @@ public sealed partial class TrafficSystem
             leftmost = MathF.Max(leftmost, Vector3.Dot(d, left));
         }
         float offset = leftmost + car.Width * 0.5f + 0.45f;
-        if (offset > MaxPassOffset) return; // it fills the road: nothing gets past until it moves
-        if (offset < 0.3f) return;          // not in our way after all
+        if (offset > MaxPassOffset || offset < 0.3f)
+        {
+            // It fills the road, and nothing gets past until it moves; or it is not in our way after all.
+            car.PassPending = false;
+            return;
+        }
 
         float overhang = car.HalfLength - car.Wheelbase * 0.5f;
         float s0 = car.Distance + car.Wheelbase * 0.5f;
@@ -129,11 +133,13 @@ public sealed partial class TrafficSystem
         {
             // Too close to swing out: make room behind first, if there is some.
             float want = MinPassRamp - ramp + 0.3f;
-            if (car.BackedOff + want <= MaxBackOff + 1f && CanReverse(car, want))
+            if (!car.PassPending && car.BackedOff + want <= MaxBackOff + 1f && CanReverse(car, want))
             {
                 car.BackOffLeft = want;
+                car.PassPending = true;
                 car.NextPassTry = Time.TimeSinceStart;
             }
+            else car.PassPending = false;
             return;
         }
         float s2 = sFront + 0.6f + overhang;
@@ -152,6 +158,7 @@ public sealed partial class TrafficSystem
         car.PassS3 = s3;
         car.PassFrom = 0f;
         car.PassOffset = offset;
+        car.PassPending = false;
         car.BlockedFor = 0f;
         Log.Info($"traffic car '{car.Name}' goes round the player's car on {lane}");
     }

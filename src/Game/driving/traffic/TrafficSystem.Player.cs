@@ -217,6 +217,13 @@ public sealed partial class TrafficSystem
         float depth = Overlap(print, _playerPrint, out var towardsPlayer);
         var heading = Flat(car.Heading);
         bool playerAhead = Vector2.Dot(_playerPrint.Centre - print.Centre, Vector2.Normalize(heading)) > 0f;
+        if (depth > DeepOverlap)
+        {
+            // Deep inside (a teleport, a crash at speed): put the player's car straight out; the contact alone would
+            // fling it, or roll it over, to get out of a wall that pushes with infinite weight.
+            NudgePlayerOut(towardsPlayer, depth + 0.05f);
+            return;
+        }
         if (depth > 0.02f)
         {
             if (playerAhead && CanReverse(car, depth + 0.3f))
@@ -242,6 +249,20 @@ public sealed partial class TrafficSystem
         if (f.LengthSquared() < 1e-4f) return Vector2.Zero;
         f = Vector2.Normalize(f);
         return driver.IsReversing || driver.Reverse ? -f : f;
+    }
+
+    /// <summary>Overlaps deeper than this (metres) are parted by moving the player's car, not by pushing it.</summary>
+    private const float DeepOverlap = 0.1f;
+
+    /// <summary>Moves the player's car out along the shortest way at once; its speed stays as it was.</summary>
+    private void NudgePlayerOut(Vector2 towardsPlayer, float by)
+    {
+        if (_player is null) return;
+        if (_playerBody is { IsKinematic: true }) return;
+        var t = _player.Transform;
+        t.Position += new Vector3(towardsPlayer.X, 0f, towardsPlayer.Y) * by;
+        // Not back in the way at its next step: the outline moves with it.
+        _playerPrint = _playerPrint with { Centre = _playerPrint.Centre + towardsPlayer * by };
     }
 
     /// <summary>A nudge that moves the player's car out along the shortest way, at a walking pace.</summary>

@@ -224,6 +224,8 @@ public sealed partial class TrafficSystem : Component
         var lanes = Lanes!;
         if (BackOff(car, dt)) return;
         float v = MathF.Max(0f, car.Speed + car.Acceleration * dt);
+        // Made room to pull out round the player's car: it does not creep up again meanwhile.
+        if (car.PassPending) v = 0f;
         float step = v * dt;
 
         // Whatever the model asked for, never close in on what is ahead past the hard gap. What was
@@ -270,6 +272,13 @@ public sealed partial class TrafficSystem : Component
     /// <summary>How long the player's car has held this one up; past the patience it backs off or goes round.</summary>
     private void KeepPatience(TrafficCar car, float v, float dt)
     {
+        if (car.PassPending)
+        {
+            // Backed off to pull out: look for the way round at once, and again each second while held up.
+            if (car.HeldByPlayer) ConsiderGoingRound(car);
+            else car.PassPending = false;
+            return;
+        }
         if (v > 1f)
         {
             car.BlockedFor = 0f;
