@@ -38,6 +38,11 @@ public static class DrivingScriptCommands
             if (!a.Text(1).Contains("{n}", StringComparison.Ordinal)) throw a.Error("the file name needs {n} where the shot's number goes");
             return new DriveScreenshotsStep(every, Path.GetFullPath(a.Text(1)));
         });
+        r.Register("tip-over", "tip-over [DEGREES]", a =>
+        {
+            a.Expect(0, 1, "tip-over [DEGREES]");
+            return new TipOverStep(a.FloatOr(0, "roll", 90f));
+        });
         r.Register("traffic-contacts", "traffic-contacts [MIN]", a =>
         {
             a.Expect(0, 1, "traffic-contacts [MIN]");
@@ -256,6 +261,18 @@ internal sealed class DriveScreenshotsStep(float every, string pattern) : IScrip
         }
 
         private string Name(int n) => pattern.Replace("{n}", n.ToString("00", System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+    }
+}
+
+/// <summary>Drops the player's car where it is, rolled onto its side (90) or roof (180), as a bad landing would leave it.</summary>
+internal sealed class TipOverStep(float roll) : IScriptStep
+{
+    public StepStatus Tick(ScriptContext c)
+    {
+        var body = DrivingScriptCommands.PlayerBody(c.Engine);
+        float yaw = body.Transform.EulerAngles.Y;
+        body.Teleport(body.Transform.Position + new Vector3(0f, 1.2f, 0f), MathUtil.FromEuler(0f, yaw, roll));
+        return StepStatus.Done;
     }
 }
 

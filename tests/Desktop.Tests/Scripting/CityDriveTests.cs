@@ -23,6 +23,17 @@ public class CityDriveTests
         Assert.True(game.Log.Contains("traffic contacts: "));
     }
 
+    [Theory]
+    [InlineData("stunt-yard-recovery.txt", 3)]
+    [InlineData("mission-restart.txt", 3)]
+    public void The_recovery_and_mission_restart_walkthroughs_play_through(string script, int shots)
+    {
+        using var game = new HeadlessGame();
+        var runner = game.Run(Script(script), maxFrames: 60 * 120);
+        Assert.True(runner.ExitCode == ExitCodes.Ok, runner.Error);
+        Assert.Equal(shots, game.Screenshots.Count);
+    }
+
     [Fact]
     public void Drive_to_keeps_to_the_lane_and_arrives_where_it_was_sent()
     {
@@ -49,6 +60,7 @@ public class CityDriveTests
     [InlineData("drive-to 1 2 0", "speed 0 km/h is not above 0")]
     [InlineData("drive-screenshots 30 shot.png", "needs {n}")]
     [InlineData("traffic-contacts 1 2", "traffic-contacts [MIN]")]
+    [InlineData("tip-over 90 1", "tip-over [DEGREES]")]
     public void Driving_commands_with_bad_arguments_stop_before_the_game_starts(string line, string message)
     {
         var e = Assert.Throws<ScriptException>(() => ScriptRunner.Load(line));
