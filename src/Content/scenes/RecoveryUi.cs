@@ -31,7 +31,7 @@ public static class RecoveryUi
         capFace.RaycastTarget = false;
         UiKit.Text(cap, "R", 0f, 0f, 52f, 52f, 32f, Anchor.Center, bold: true, color: Color.Accent, name: "KeyText");
 
-        var hint = UiKit.Panel(canvas, "RecoverHint", 0f, -300f, 620f, 96f, Anchor.Bottom);
+        var hint = UiKit.Panel(canvas, "RecoverHint", 0f, -130f, 620f, 96f, Anchor.Bottom);
         hint.GetComponent<Image>()!.Outline = Color.Accent;
         UiKit.Text(hint, CarRecovery.HintText, 0f, 0f, 600f, 96f, 44f, Anchor.Center, bold: true, name: "HintText");
         recovery.Hint = hint;

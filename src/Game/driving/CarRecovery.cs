@@ -46,10 +46,10 @@ public sealed class CarRecovery : Component
 
     private enum Phase { Idle, Out, In }
 
+    private PlayerCarLookup? _lookup;
     private GameObject? _player;
     private Rigidbody? _body;
     private VehicleController? _controller;
-    private float _nextLookup;
     private Phase _phase;
     private float _phaseTime;
     private float _tippedFor;
@@ -275,15 +275,19 @@ public sealed class CarRecovery : Component
 
     private bool FindPlayer()
     {
-        if (_player is not null && !_player.IsDestroyed && _player.ActiveInHierarchy) return true;
-        _player = null;
-        // A tag lookup walks the scene; while there is no car it is tried twice a second.
-        if (Time.TimeSinceStart < _nextLookup) return false;
-        _nextLookup = Time.TimeSinceStart + 0.5f;
-        var tagged = Engine.FindWithTag(PlayerTag);
-        _body = tagged?.GetComponentInParent<Rigidbody>();
-        _player = _body?.GameObject;
-        _controller = _player?.GetComponent<VehicleController>();
-        return _player is not null;
+        _lookup ??= new PlayerCarLookup(PlayerTag);
+        bool known = _player is not null && _player == _lookup.Car;
+        if (!_lookup.Find(Engine))
+        {
+            _player = null;
+            return false;
+        }
+        if (!known || _player != _lookup.Car)
+        {
+            _player = _lookup.Car;
+            _body = _lookup.Body;
+            _controller = _player!.GetComponent<VehicleController>();
+        }
+        return _body is not null;
     }
 }

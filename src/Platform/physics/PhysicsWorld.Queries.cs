@@ -34,20 +34,37 @@ public sealed partial class PhysicsWorld
         Flush();
         var dir = direction / len;
         _rayPre ??= RayFilter;
-        _queryMask = layerMask;
-        _queryIgnore = ignore?.Body;
-        _queryTriggers = hitTriggers;
-        _queryStaticOnly = staticOnly;
+        BeginQuery(layerMask, ignore?.Body, hitTriggers, staticOnly);
         float max = float.IsFinite(maxDistance) ? maxDistance : 1e6f;
         bool found = _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, _rayPre, null, out var proxy, out var normal, out var lambda);
+        EndQuery();
+        if (!found || proxy is not IOwnedShape owned) return false;
+        hit = new RaycastHit(origin + dir * lambda, UnitNormal(normal, dir, faceMotion: false), lambda, owned.Owner);
+        return true;
+    }
+
+    // Each query leaves its settings here for the filter, which the library calls back without state of ours.
+    private void BeginQuery(int layerMask, RigidBody? ignore, bool triggers, bool staticOnly)
+    {
+        _queryMask = layerMask;
+        _queryIgnore = ignore;
+        _queryTriggers = triggers;
+        _queryStaticOnly = staticOnly;
+    }
+
+    private void EndQuery()
+    {
         _queryIgnore = null;
         _queryStaticOnly = false;
-        if (!found || proxy is not IOwnedShape owned) return false;
+    }
+
+    /// <summary>A hit's normal made unit length (against the motion when it has none); sweeps want it facing the motion back.</summary>
+    private static Vector3 UnitNormal(JVector normal, Vector3 dir, bool faceMotion)
+    {
         var n = normal.ToV();
         float nl = n.Length();
         n = nl > 1e-9f ? n / nl : -dir;
-        hit = new RaycastHit(origin + dir * lambda, n, lambda, owned.Owner);
-        return true;
+        return faceMotion && Vector3.Dot(n, dir) > 0f ? -n : n;
     }
 
     private bool RayFilter(IDynamicTreeProxy proxy) => Accept(proxy);
@@ -82,23 +99,15 @@ public sealed partial class PhysicsWorld
         Flush();
         var dir = direction / len;
         _sweepPre ??= SweepFilter;
-        _queryMask = layerMask;
-        _queryIgnore = ignore?.Body;
-        _queryTriggers = false;
-        _queryStaticOnly = staticOnly;
+        BeginQuery(layerMask, ignore?.Body, triggers: false, staticOnly);
         float max = float.IsFinite(maxDistance) ? maxDistance : 1e6f;
         var pos = origin.ToJ();
         var d = dir.ToJ();
         bool found = _world.DynamicTree.SweepCastSphere(radius, pos, d, max, _sweepPre, null,
             out var proxy, out _, out var pointB, out var normal, out var lambda);
-        _queryIgnore = null;
-        _queryStaticOnly = false;
+        EndQuery();
         if (!found || proxy is not IOwnedShape owned) return false;
-        var n = normal.ToV();
-        float nl = n.Length();
-        n = nl > 1e-9f ? n / nl : -dir;
-        if (Vector3.Dot(n, dir) > 0f) n = -n;
-        hit = new RaycastHit(pointB.ToV(), n, lambda, owned.Owner);
+        hit = new RaycastHit(pointB.ToV(), UnitNormal(normal, dir, faceMotion: true), lambda, owned.Owner);
         return true;
     }
 
@@ -115,22 +124,16 @@ public sealed partial class PhysicsWorld
         if (_disposed || !(distance > 0f)) return false;
         Flush();
         _sweepPre ??= SweepFilter;
-        _queryMask = layerMask;
-        _queryIgnore = ignore;
-        _queryTriggers = false;
+        BeginQuery(layerMask, ignore, triggers: false, staticOnly: false);
         var orientation = JQuaternion.Identity;
         var pos = centre.ToJ();
         var d = dir.ToJ();
         bool found = _world.DynamicTree.SweepCastCapsule(radius, halfLength, orientation, pos, d, distance, _sweepPre, null,
             out var proxy, out _, out _, out var n, out var lambda);
-        _queryIgnore = null;
+        EndQuery();
         if (!found || proxy is not IOwnedShape owned) return false;
-        var nv = n.ToV();
-        float nl = nv.Length();
-        nv = nl > 1e-9f ? nv / nl : -dir;
-        if (Vector3.Dot(nv, dir) > 0f) nv = -nv;
         hitDistance = lambda;
-        normal = nv;
+        normal = UnitNormal(n, dir, faceMotion: true);
         collider = owned.Owner;
         return true;
     }

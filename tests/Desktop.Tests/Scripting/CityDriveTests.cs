@@ -13,7 +13,7 @@ public class CityDriveTests
     [Fact]
     public void Five_minutes_in_traffic_end_with_the_car_moving_after_meeting_the_traffic_and_the_camera_seeing_it_at_every_shot()
     {
-        using var game = new HeadlessGame();
+        using var game = ScriptWorld.Game();
         var runner = game.Run(Script("city-drive.txt"), maxFrames: 60 * 60 * 8);
 
         // The script checks the camera sees the car at each shot, that it still moves at the end and met the traffic.
@@ -28,7 +28,7 @@ public class CityDriveTests
     [InlineData("mission-restart.txt", 3)]
     public void The_recovery_and_mission_restart_walkthroughs_play_through(string script, int shots)
     {
-        using var game = new HeadlessGame();
+        using var game = ScriptWorld.Game();
         var runner = game.Run(Script(script), maxFrames: 60 * 120);
         Assert.True(runner.ExitCode == ExitCodes.Ok, runner.Error);
         Assert.Equal(shots, game.Screenshots.Count);
@@ -37,7 +37,7 @@ public class CityDriveTests
     [Fact]
     public void Drive_to_keeps_to_the_lane_and_arrives_where_it_was_sent()
     {
-        using var game = new HeadlessGame();
+        using var game = ScriptWorld.Game();
         var runner = game.Run("""
             wait-until-button "Free Roam" 60
             click "Free Roam"

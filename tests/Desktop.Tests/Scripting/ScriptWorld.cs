@@ -9,16 +9,30 @@ using CamberCity.Platform.UI;
 namespace CamberCity.Desktop.Tests.Scripting;
 
 /// <summary>
-/// A headless engine with a small menu (a "Start" button that writes "Started!" and a save key), stepped at a fixed
-/// 1/60 s the way the host steps it: the script's turn, then the frame.
+/// A headless engine with a small menu (a "Start" button that writes "Started!" and a save key), or the whole game
+/// from its boot screen on, stepped at a fixed 1/60 s the way the host steps it: the script's turn, then the frame.
+/// Screenshots are only noted (nothing is drawn).
 /// </summary>
 public sealed class ScriptWorld : IDisposable, IScriptHost
 {
     public const float Dt = 1f / 60f;
 
-    public ScriptWorld(bool withMenu = true)
+    /// <summary>The real game instead of the menu: scenes, cars and city installed, the boot scene loaded.</summary>
+    public static ScriptWorld Game() => new(withMenu: false, game: true);
+
+    public ScriptWorld(bool withMenu = true) : this(withMenu, game: false) { }
+
+    private ScriptWorld(bool withMenu, bool game)
     {
-        Engine = new Engine(new KeyValueStore(), new Log(console: false));
+        Log = new Log(console: false);
+        Engine = new Engine(new KeyValueStore(), Log);
+        if (game)
+        {
+            CamberCity.Content.GameContent.Install(Engine);
+            CamberCity.Content.GameContent.Start(Engine);
+            Context = new ScriptContext(Engine, this);
+            return;
+        }
         Engine.Scenes.Register("menu", scene =>
         {
             if (!withMenu) return;
@@ -48,6 +62,7 @@ public sealed class ScriptWorld : IDisposable, IScriptHost
     }
 
     public Engine Engine { get; }
+    public Log Log { get; }
     public ScriptContext Context { get; }
     public KeyRecorder? Recorder { get; private set; }
     public List<string> Screenshots { get; } = new();

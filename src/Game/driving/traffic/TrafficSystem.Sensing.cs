@@ -56,16 +56,17 @@ public sealed partial class TrafficSystem
 
     private void FindPlayer()
     {
-        if (_player is not null && !_player.IsDestroyed && _player.ActiveInHierarchy) return;
-        _player = null;
-        _playerBody = null;
-        // A tag lookup walks the scene; while there is no player it is tried twice a second.
-        if (Time.TimeSinceStart < _nextPlayerLookup) return;
-        _nextPlayerLookup = Time.TimeSinceStart + 0.5f;
-        var tagged = Engine.FindWithTag(PlayerTag);
-        if (tagged is null) return;
-        _playerBody = tagged.GetComponentInParent<Rigidbody>();
-        _player = _playerBody?.GameObject ?? tagged;
+        _lookup ??= new PlayerCarLookup(PlayerTag);
+        var was = _player;
+        if (!_lookup.Find(Engine))
+        {
+            _player = null;
+            _playerBody = null;
+            return;
+        }
+        if (was == _lookup.Car && _player is not null) return;
+        _player = _lookup.Car!;
+        _playerBody = _lookup.Body;
         _playerHull = _player.GetComponent<BoxCollider>();
         _playerDriver = _player.GetComponent<VehicleController>();
     }
@@ -74,6 +75,6 @@ public sealed partial class TrafficSystem
     {
         // The player may have been replaced while the traffic was away.
         _player = null;
-        _nextPlayerLookup = 0f;
+        _lookup?.Forget();
     }
 }

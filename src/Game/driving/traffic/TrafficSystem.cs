@@ -55,9 +55,9 @@ public sealed partial class TrafficSystem : Component
     private int _step;
     private bool _ready;
 
+    private PlayerCarLookup? _lookup;
     private GameObject? _player;
     private Rigidbody? _playerBody;
-    private float _nextPlayerLookup;
 
     public IReadOnlyList<TrafficCar> ActiveCars => _cars;
 
