@@ -12,12 +12,6 @@ namespace CamberCity.Content.Tests.Missions;
 [Collection(MissionCityCollection.Name)]
 public class MissionRecoveryTests
 {
-    private static Vector3 Find(MissionCity city, string place, out float heading)
-    {
-        Assert.True(MissionPlaces.TryFind(city.Engine, place, out var p, out heading, out var error), error);
-        return p;
-    }
-
     private static SmoothFollow Camera(MissionCity city) => city.Find("ChaseCamera").GetComponent<SmoothFollow>()!;
 
     private static void AssertBehindTheCar(MissionCity city, string when)
@@ -72,7 +66,7 @@ public class MissionRecoveryTests
         int money = city.Wallet.totalMoney;
         int stored = city.Store.GetInt(SaveKeys.Money);
         // Through the first gate: the mission's respawn point is now that gate.
-        var gate = Find(city, "gate:" + SaveKeys.ParkourLevel(0) + ":0", out float heading);
+        Assert.True(MissionPlaces.TryFind(city.Engine, "gate:" + SaveKeys.ParkourLevel(0) + ":0", out var gate, out float heading, out var error), error);
         var along = Vector3.Transform(Vector3.UnitZ, MathUtil.FromEuler(0, heading, 0));
         city.Place(gate - along * 6f, heading, frames: 1);
         city.DriveTo(gate + along * 6f);
