@@ -59,6 +59,8 @@ public sealed class CarRecovery : Component
     private Action<Action, Action>? _onMissionStart;
     private Action? _onMissionClose;
     private readonly List<(int lane, float distance, float away)> _candidates = new();
+    private float _hintShownFor;
+    private const float HintPopTime = 0.2f;
 
     /// <summary>Recoveries done since the scene started, for the log and for tests.</summary>
     public int Recoveries { get; private set; }
@@ -261,7 +263,17 @@ public sealed class CarRecovery : Component
         else _stuckFor += dt;
 
         bool show = _tippedFor >= TippedTime || _stuckFor >= StuckTime;
-        if (show != Hint.ActiveSelf) Hint.SetActive(show);
+        if (show != Hint.ActiveSelf)
+        {
+            Hint.SetActive(show);
+            _hintShownFor = 0f;
+        }
+        if (!show || _hintShownFor >= HintPopTime) return;
+        // It grows into place rather than appearing from nowhere.
+        _hintShownFor += dt;
+        float k = Math.Clamp(_hintShownFor / HintPopTime, 0f, 1f);
+        float scale = 0.85f + 0.15f * k * (2f - k);
+        Hint.Transform.LocalScale = new Vector3(scale, scale, 1f);
     }
 
     private void SetFade(float alpha)
