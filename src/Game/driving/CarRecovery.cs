@@ -43,6 +43,8 @@ public sealed class CarRecovery : Component
     public float DropHeight = 0.35f;
     /// <summary>Room kept to any traffic car around the spot, metres.</summary>
     public float TrafficClearance = 7f;
+    /// <summary>How much nearer (metres) a lane running against the way the car faced must be to be chosen.</summary>
+    public float WrongWayPenalty = 8f;
 
     private enum Phase { Idle, Out, In }
 
@@ -148,7 +150,8 @@ public sealed class CarRecovery : Component
             return;
         }
         var from = _body.Transform.Position;
-        if (!TryFindSpot(from, out var position, out var heading))
+        var facing = Vector3.Transform(Vector3.UnitZ, _body.Transform.Rotation);
+        if (!TryFindSpot(from, facing, out var position, out var heading))
         {
             Log.Warning($"car recovery: no road lane near ({from.X:0.0}, {from.Z:0.0}); the car is stood up where it is");
             heading = Vector3.Transform(Vector3.UnitZ, _body.Transform.Rotation);
@@ -162,10 +165,14 @@ public sealed class CarRecovery : Component
 
     /// <summary>
     /// The point of a road lane nearest to <paramref name="from"/> with no traffic car close by, a car length inside
-    /// the lane's ends (so never in a junction), and the lane's heading there.
+    /// the lane's ends (so never in a junction), and the lane's heading there. A lane running the way the car faced
+    /// (<paramref name="facing"/>) wins over one the other way unless that is a good deal nearer: a driver put back
+    /// on the road carries on where they were going.
     /// </summary>
-    public bool TryFindSpot(Vector3 from, out Vector3 position, out Vector3 heading)
+    public bool TryFindSpot(Vector3 from, Vector3 facing, out Vector3 position, out Vector3 heading)
     {
+        var way = Flat(facing);
+        if (way.LengthSquared() > 1e-4f) way = Vector2.Normalize(way);
         position = from;
         heading = Vector3.UnitZ;
         if (Lanes is null || !Lanes.IsBuilt) return false;
@@ -177,7 +184,9 @@ public sealed class CarRecovery : Component
             if (lane.IsConnector || lane.Length < 12f) continue;
             float s = Math.Clamp(NearestAlong(lane, from), 6f, lane.Length - 6f);
             var p = lane.PointAt(s);
-            _candidates.Add((i, s, Flat(p - from).Length()));
+            float away = Flat(p - from).Length();
+            if (Vector2.Dot(Flat(lane.DirectionAt(s)), way) < -0.3f) away += WrongWayPenalty;
+            _candidates.Add((i, s, away));
         }
         _candidates.Sort(static (a, b) => a.away.CompareTo(b.away));
         // The nearest lanes first; along each, the nearest point and then steps either way until one is free.

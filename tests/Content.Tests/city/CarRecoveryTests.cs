@@ -85,6 +85,23 @@ public class CarRecoveryTests
         foreach (var c in p.Traffic.ActiveCars) Assert.True(p.Overlap(c) < -0.5f, $"put down on top of '{c.Name}'");
     }
 
+    [Theory]
+    [InlineData(90f, -183.25f)]
+    [InlineData(270f, -186.75f)]
+    public void A_car_between_two_lanes_is_put_back_on_the_one_running_the_way_it_faced(float yaw, float laneZ)
+    {
+        using var p = new PlayerInCity(traffic: false);
+        // On its side on the middle line of the ring road along the south edge, halfway between the two lanes.
+        p.Body.Teleport(new Vector3(-60f, 1f, -185f), MathUtil.FromEuler(0f, yaw, 90f));
+        p.Seconds(1.5f);
+        Recovery(p).Recover();
+        p.Seconds(1.5f);
+        var t = p.Car.Transform;
+        Assert.Equal(laneZ, t.Position.Z, 0.3f);
+        Assert.True(Vector3.Dot(t.Forward, Vector3.Transform(Vector3.UnitZ, MathUtil.FromEuler(0f, yaw, 0f))) > 0.99f,
+            $"the car faces {t.Forward}, not the way it was going");
+    }
+
     [Fact]
     public void Throttle_held_against_a_wall_shows_the_hint_after_5_s_and_the_recovered_car_drives_on()
     {
