@@ -108,8 +108,6 @@ internal sealed class DriveToStep(Vector2 target, float kmh, float timeout) : IS
     private float _backSteer;
     private int _backOuts;
     private bool _tapping;
-    private bool _recovering;
-    private int _teleportsSeen;
 
     public StepStatus Tick(ScriptContext c)
     {
@@ -147,14 +145,6 @@ internal sealed class DriveToStep(Vector2 target, float kmh, float timeout) : IS
         var right = new Vector2(-forward.Y, forward.X);
         float speed = Vector3.Dot(body.Velocity, forward3);
 
-        if (_recovering)
-        {
-            // Put back on some lane: the leg now starts from wherever that is.
-            if (body.TeleportCount == _teleportsSeen) return StepStatus.Running;
-            _recovering = false;
-            _from = flat;
-        }
-        _teleportsSeen = body.TeleportCount;
         if (c.Now < _backingUntil)
         {
             // Backing out of a corner it drove into: S, and the wheel the other way.
@@ -204,7 +194,6 @@ internal sealed class DriveToStep(Vector2 target, float kmh, float timeout) : IS
                     input.SetKey(Key.R, true);
                     _tapping = true;
                     _backOuts = 0;
-                    _recovering = true;
                 }
             }
         }
