@@ -96,6 +96,8 @@ public static class CarCatalog
         var body = root.AddComponent<Rigidbody>();
         body.Mass = design.Mass;
         body.Interpolate = true;
+        // A hard knock against a wall throws the car back a little instead of stopping it dead.
+        body.Restitution = 0.15f;
         var hull = root.AddComponent<BoxCollider>();
         float hullBottom = design.GroundClearance + 0.06f;
         float hullTop = MathF.Max(shape.CabinBaseY + 0.1f, shape.YMax - 0.12f);

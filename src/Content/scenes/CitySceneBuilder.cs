@@ -87,6 +87,7 @@ public static class CitySceneBuilder
         }, Anchor.TopLeft);
         Speedometer(canvas, dashboard);
         RideStats(canvas);
+        RecoveryUi.Build(scene, canvas, map.Lanes, traffic);
 
         var context = new CityContext
         {

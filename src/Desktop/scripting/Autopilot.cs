@@ -1,6 +1,5 @@
 using System.Numerics;
 using CamberCity.Game.Driving.Traffic;
-using CamberCity.Game.Missions;
 using CamberCity.Platform.Objects;
 using CamberCity.Platform.Vehicles;
 
@@ -94,7 +93,7 @@ internal sealed class Autopilot : Component
         if (_car?.Body is not { } body) return;
         float s = MathF.Min(_s + 12f, lane.Length);
         var dir = lane.DirectionAt(s);
-        CarPlacement.Place(body, lane.PointAt(s) + new Vector3(0, 0.5f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(dir.X, dir.Z)));
+        body.Teleport(lane.PointAt(s) + new Vector3(0, 0.5f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(dir.X, dir.Z)));
         Log.Info($"autopilot: the car was stuck on {lane}; put back on it {s - _s:0} m further on");
     }
 

@@ -1,6 +1,5 @@
 using CamberCity.Content.City;
 using CamberCity.Content.Missions;
-using CamberCity.Game.Missions;
 using CamberCity.Platform.Objects;
 using CamberCity.Platform.Physics;
 
@@ -27,7 +26,7 @@ public static class GameScriptCommands
                 _ => throw a.Error("autopilot takes on [KMH] or off"),
             };
         });
-        return r;
+        return DrivingScriptCommands.AddTo(r);
     }
 }
 
@@ -40,7 +39,7 @@ internal sealed class PlaceStep(string place, float? heading) : IScriptStep
             throw new ScriptStepFailed($"no place '{place}': {error}");
         var car = engine.FindWithTag("Player")?.GetComponent<Rigidbody>();
         if (car is null) throw new ScriptStepFailed("there is no car tagged \"Player\" with a body to place");
-        CarPlacement.Place(car, position, MathUtil.FromEuler(0f, heading ?? placeHeading, 0f));
+        car.Teleport(position, MathUtil.FromEuler(0f, heading ?? placeHeading, 0f));
         return StepStatus.Done;
     }
 }

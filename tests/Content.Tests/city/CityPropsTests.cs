@@ -53,7 +53,7 @@ public class CityPropsTests
         using var f = new CityFixture();
         var car = f.Engine.FindWithTag("Player")!.GetComponent<Rigidbody>()!;
         var start = CityLayout.IntersectionCentre(1, 1);
-        CarPlacement.Place(car, start + new Vector3(0f, 0.3f, 0f), Platform.Objects.MathUtil.FromEuler(0f, 270f, 0f));
+        car.Teleport(start + new Vector3(0f, 0.3f, 0f), Platform.Objects.MathUtil.FromEuler(0f, 270f, 0f));
         f.Frames(2);
         f.Engine.Input.SetKey(Key.W, true);
         var barrier = f.Find("BarrierWest").GetComponent<DamageItem>()!;
