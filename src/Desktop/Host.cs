@@ -1,6 +1,8 @@
 using System.Diagnostics;
+using CamberCity.Content;
 using CamberCity.Content.Art;
 using CamberCity.Desktop.Audio;
+using CamberCity.Desktop.Benchmark;
 using CamberCity.Desktop.Input;
 using CamberCity.Desktop.Rendering;
 using CamberCity.Desktop.Scripting;
@@ -8,6 +10,7 @@ using CamberCity.Desktop.UI;
 using CamberCity.Platform.Diagnostics;
 using CamberCity.Platform.Objects;
 using CamberCity.Platform.Storage;
+using CamberCity.Platform.Time;
 using CamberCity.Platform.UI;
 using Raylib_cs;
 
@@ -30,13 +33,19 @@ public sealed class Host : IScriptHost
     private FontCache? _fonts;
     private UiPainter? _painter;
     private AudioBackend? _audio;
+    private AudioCapture? _capture;
     private readonly InputBackend _input = new();
     private readonly FrameScene _scene = new();
+    private readonly ScenePreloader _preloader = new();
     private ScriptRunner? _script;
+    private FrameBenchmark? _bench;
     private ScriptContext? _scriptContext;
     private string? _pendingShot;
     private bool _captureFinal;
     private bool _windowOpen;
+
+    /// <summary>Time a frame spends getting a loading scene ready: the hold's animation drops to no less than about 30 fps.</summary>
+    private const double PreloadBudgetSeconds = 0.012;
 
     public Host(HostOptions options) => _options = options;
 
@@ -63,7 +72,13 @@ public sealed class Host : IScriptHost
         _log = _logFile;
         _log.Info($"Camber City starting: data in {_options.DataDir}, window {_options.Width}x{_options.Height}{(_options.FullScreen ? " full screen" : "")}, seed {_options.Seed}");
 
-        if (_options.ScriptPath is { } scriptPath && !TryLoadScript(scriptPath, out int scriptError))
+        if (_options.Benchmark)
+        {
+            _bench = new FrameBenchmark(_log, _options.Rounds, FrameBenchmark.FramesPerBlock);
+            PassTimer.Enabled = _options.Passes;
+            _script = _bench.LoadScript();
+        }
+        else if (_options.ScriptPath is { } scriptPath && !TryLoadScript(scriptPath, out int scriptError))
         {
             _logFile.Dispose();
             return scriptError;
@@ -73,14 +88,23 @@ public sealed class Host : IScriptHost
         int exitCode = ExitCodes.Ok;
         try
         {
-            _engine = new Engine(_store, _log, seed: _options.Seed);
+            _bench?.Note("main");
+            var calendar = new CalendarClock { Offset = TimeSpan.FromHours(_options.ClockOffsetHours) };
+            _engine = new Engine(_store, _log, calendar, _options.Seed);
+            if (_options.ClockOffsetHours != 0) _log.Info($"calendar clock moved by {_options.ClockOffsetHours:0.###} h: now {calendar.Now:yyyy-MM-dd HH:mm:ss zzz}");
             if (_script is not null) _scriptContext = new ScriptContext(_engine, this);
             OpenWindow();
             _engine.Draw += OnDraw;
             _engine.Ui.Clicked += OnUiClicked;
             _engine.Scenes.ActiveSceneChanged += OnSceneChanged;
-            GameEntry.Start(_engine, _options.Demo);
+            GameEntry.Start(_engine, _options.Demo, new GameSettings { TimeServices = _options.TimeServices });
+            _bench?.Note("content");
             exitCode = Loop();
+            if (_bench is not null && exitCode == ExitCodes.Ok)
+            {
+                // The log echoes to the console too: one copy of the table on screen, one in the log file.
+                _log.Info("benchmark results:\n" + _bench.Report(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
+            }
             if (_options.ScreenshotPath is not null && !_captureFinal) DrawFinalFrame();
         }
         catch (Exception e)
@@ -128,11 +152,12 @@ public sealed class Host : IScriptHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         // A fixed step is for tests and captures: no vsync, no frame cap, as fast as the machine goes.
-        if (_options.FixedDt <= 0f) flags |= ConfigFlags.VSyncHint;
+        if (_options.FixedDt <= 0f && !_options.Benchmark) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Width, _options.Height, "Camber City");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
         _windowOpen = true;
+        _bench?.Note("window");
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
         if (_options.FullScreen) Raylib.ToggleFullscreen();
@@ -143,9 +168,14 @@ public sealed class Host : IScriptHost
         _gpu = new GpuCache(_log);
         bool shadows = System.Environment.GetEnvironmentVariable("CAMBER_SHADOWS") != "0";
         _renderer = new SceneRenderer(_log, _gpu, shadows);
+        _bench?.Note("shaders");
         _fonts = new FontCache(_log);
         _painter = new UiPainter(_fonts, _gpu);
-        _audio = new AudioBackend(_log);
+        _bench?.Note("fonts");
+        if (_options.AudioWavPath is { } wav) _capture = AudioCapture.Open(wav, _log);
+        _audio = new AudioBackend(_log, capture: _capture);
+        _bench?.Note("audio");
+        _bench?.Attach(_engine, new ReferenceFrame(_log));
         _log.Info($"window open: {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}, shadows {(_renderer.ShadowsEnabled ? "on" : "off")}, audio {(_audio.IsReady ? "on" : "off")}");
     }
 
@@ -172,7 +202,7 @@ public sealed class Host : IScriptHost
             else _input.Read(_engine.Input);
 
             double now = clock.Elapsed.TotalSeconds;
-            float dt = _options.FixedDt > 0f ? _options.FixedDt : (float)(now - last);
+            float dt = _bench?.FixedDt ?? (_options.FixedDt > 0f ? _options.FixedDt : (float)(now - last));
             last = now;
             if (_options.Frames > 0 && frames + 1 >= _options.Frames && _options.ScreenshotPath is not null)
             {
@@ -180,7 +210,9 @@ public sealed class Host : IScriptHost
                 RequestScreenshot(_options.ScreenshotPath);
             }
             double t0 = clock.Elapsed.TotalSeconds;
-            _engine.Step(dt);
+            if (_bench?.BeginFrame() == BenchFrame.Reference) _bench.DrawReference(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            else _engine.Step(dt);
+            _bench?.EndFrame(_renderer!.Stats);
             busySeconds += clock.Elapsed.TotalSeconds - t0;
             frames++;
             if (frames == HalfwayMark(_options.Frames))
@@ -259,6 +291,9 @@ public sealed class Host : IScriptHost
 
     private void OnDraw()
     {
+        // A scene that is replaced at the start of the next frame would be seen for one frame at most: keep the
+        // last picture instead (the loading screen) and spend the time on what comes next.
+        if (_engine.Scenes.IsSwitchDue && _pendingShot is null) return;
         Raylib.BeginDrawing();
         try
         {
@@ -279,6 +314,10 @@ public sealed class Host : IScriptHost
         Viewport(w, h, out int vx, out int vy, out int vw, out int vh);
         _renderer!.Draw(_scene, vx, vy, vw, vh, h, _engine.Time.UnscaledTime);
         _painter!.Draw(_engine);
+        // While a scene waits behind a hold, a few milliseconds a frame go to getting it ready to draw.
+        _preloader.Step(_engine.Scenes.Loading, _gpu, _renderer, _painter!, PreloadBudgetSeconds);
+        if (PassTimer.Enabled) Rlgl.DrawRenderBatchActive();
+        PassTimer.Mark(FramePass.Ui);
         _audio!.Update(_scene, _engine.Time.UnscaledTime);
         if (_pendingShot is { } path)
         {
@@ -351,7 +390,7 @@ public sealed class Host : IScriptHost
 
     private void OnUiClicked(Button button)
     {
-        if (button.ClickSound) _audio?.PlayFlat(SoundBank.UiClick, 1f);
+        if (button.ClickSound) _audio?.PlayFlat(SoundBank.UiClick, SoundMix.UiClick);
     }
 
     private void ShutDown()
@@ -367,6 +406,7 @@ public sealed class Host : IScriptHost
         try
         {
             _audio?.Dispose();
+            _capture?.Dispose();
             _painter?.Dispose();
             _fonts?.Dispose();
             _renderer?.Dispose();

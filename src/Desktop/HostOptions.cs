@@ -1,4 +1,5 @@
 using System.Globalization;
+using CamberCity.Content;
 using CamberCity.Platform.Storage;
 
 namespace CamberCity.Desktop;
@@ -32,6 +33,13 @@ public sealed class HostOptions
           --script FILE         play a script of clicks, keys and checks (see docs/scripting.md)
           --fixed-dt SECONDS    advance the clock by this much per frame (0.001 to 0.1), as fast as possible
           --seed N              seed of the game's random numbers (default 1)
+          --clock-offset HOURS  move the game's calendar clock by this many hours (may be negative or fractional)
+          --time-service URL    ask this world-time service for the reward clocks (repeat for more, in order)
+          --time-format FORMAT  the exact time format of the --time-service just before it
+          --benchmark           time the garage, a tuning shop and the city against a merged mesh (docs/performance.md)
+          --rounds N            rounds per scene of the benchmark (default 7)
+          --passes              the benchmark also times each pass of the game's frames
+          --audio-wav FILE      also write what the game plays to a stereo WAV file (works with no sound device)
           --demo                show the renderer's test scene instead of the game
           --help                this text
         exit codes: 0 ok, 1 crash, 2 bad arguments, 3 a script check failed, 4 a script error
@@ -48,7 +56,16 @@ public sealed class HostOptions
     /// <summary>0 means real time from a stopwatch.</summary>
     public float FixedDt { get; private set; }
     public int Seed { get; private set; } = 1;
+    /// <summary>Where to write the sound as a WAV file, or null.</summary>
+    public string? AudioWavPath { get; private set; }
     public bool Demo { get; private set; }
+    /// <summary>Hours added to the device's calendar clock (for trying the reward clocks without waiting).</summary>
+    public double ClockOffsetHours { get; private set; }
+    /// <summary>World-time services for the reward clocks, in order; none means the device's calendar.</summary>
+    public List<TimeService> TimeServices { get; } = new();
+    public bool Benchmark { get; private set; }
+    public int Rounds { get; private set; } = 7;
+    public bool Passes { get; private set; }
     public bool ShowHelp { get; private set; }
 
     public static bool TryParse(IReadOnlyList<string> args, out HostOptions options, out string error)
@@ -74,6 +91,20 @@ public sealed class HostOptions
                 case "--demo":
                     options.Demo = true;
                     break;
+                case "--benchmark":
+                    options.Benchmark = true;
+                    break;
+                case "--passes":
+                    options.Passes = true;
+                    break;
+                case "--rounds":
+                {
+                    var v = Next();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0 || n > 1000)
+                        return Fail(out error, $"--rounds needs a whole number from 1 to 1000 (got '{v}')");
+                    options.Rounds = n;
+                    break;
+                }
                 case "--data-dir":
                 {
                     var v = Next();
@@ -135,10 +166,48 @@ public sealed class HostOptions
                     options.Seed = seed;
                     break;
                 }
+                case "--clock-offset":
+                {
+                    var v = Next();
+                    // Ten thousand years either way is far more than any test needs and keeps the calendar in range.
+                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double hours) || !double.IsFinite(hours) || Math.Abs(hours) > 87_600_000)
+                        return Fail(out error, $"--clock-offset needs hours, for example 30 or -1.5 (got '{v}')");
+                    options.ClockOffsetHours = hours;
+                    break;
+                }
+                case "--time-service":
+                {
+                    var v = Next();
+                    if (v is null || !Uri.TryCreate(v, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+                        return Fail(out error, $"--time-service needs an http or https address (got '{v}')");
+                    options.TimeServices.Add(new TimeService(v));
+                    break;
+                }
+                case "--time-format":
+                {
+                    var v = Next();
+                    if (string.IsNullOrWhiteSpace(v)) return Fail(out error, "--time-format needs a date and time format, for example yyyy-MM-dd'T'HH:mm:sszzz");
+                    if (options.TimeServices.Count == 0) return Fail(out error, "--time-format belongs after the --time-service it describes");
+                    int last = options.TimeServices.Count - 1;
+                    options.TimeServices[last] = options.TimeServices[last] with { TimeFormat = v };
+                    break;
+                }
+                case "--audio-wav":
+                {
+                    var v = Next();
+                    if (string.IsNullOrWhiteSpace(v)) return Fail(out error, "--audio-wav needs a file name");
+                    options.AudioWavPath = Path.GetFullPath(v);
+                    break;
+                }
                 default:
                     return Fail(out error, $"unknown option '{a}'");
             }
         }
+        if (options.Benchmark && (options.ScriptPath is not null || options.Demo))
+            return Fail(out error, "--benchmark plays its own visit; it cannot be combined with --script or --demo");
+        // The benchmark starts as a new player would, from an empty save, unless told where to keep it.
+        if (options.DataDir.Length == 0 && options.Benchmark)
+            options.DataDir = Path.Combine(Path.GetTempPath(), "camber-city-benchmark-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         if (options.DataDir.Length == 0) options.DataDir = SavePaths.DefaultDataDir();
         return true;
     }

@@ -50,6 +50,23 @@ public static class CarCatalog
         return list;
     }
 
+    /// <summary>
+    /// Makes car <paramref name="id"/>'s meshes and textures (once per process) and puts them on the scene's preload
+    /// lists, so a scene that shows the car from its template as it wakes finds them made and uploaded.
+    /// </summary>
+    public static void Preload(Scene scene, int id)
+    {
+        if ((uint)id >= (uint)CarCount) return;
+        var m = Meshes(id);
+        scene.PreloadMeshes.AddRange([m.Body, m.Trim, m.Chrome, m.Glass, m.Interior, m.HeadLights, m.TailLights]);
+        var wheels = WheelParts[id].Value;
+        scene.PreloadMeshes.Add(wheels.Tyre);
+        scene.PreloadMeshes.Add(wheels.Brake);
+        scene.PreloadMeshes.Add(FlatQuad.Value);
+        for (int k = 0; k < WheelBuilder.RimCount; k++) scene.PreloadMeshes.Add(WheelBuilder.RimMesh(k));
+        scene.PreloadTextures.AddRange([CarTextures.Shadow, CarTextures.Glow, CarTextures.StripeSkin(id), CarTextures.CamoSkin, CarTextures.CarbonSkin, CarTextures.FlameSkin(id)]);
+    }
+
     public static void Register(Engine engine)
     {
         for (int id = 0; id < CarCount; id++)
@@ -79,6 +96,8 @@ public static class CarCatalog
         var body = root.AddComponent<Rigidbody>();
         body.Mass = design.Mass;
         body.Interpolate = true;
+        // A hard knock against a wall throws the car back a little instead of stopping it dead.
+        body.Restitution = 0.15f;
         var hull = root.AddComponent<BoxCollider>();
         float hullBottom = design.GroundClearance + 0.06f;
         float hullTop = MathF.Max(shape.CabinBaseY + 0.1f, shape.YMax - 0.12f);
@@ -99,27 +118,13 @@ public static class CarCatalog
         Skins(design, slots);
 
         slots.BodyRenderer = Renderer(root, "Body", meshes.Body, slots.Skins[0].Material.Clone());
-        Renderer(root, "Trim", meshes.Trim, new Material("Trim", Color.White) { Glossiness = 0.35f });
-        Renderer(root, "Chrome", meshes.Chrome, new Material("Chrome", Color.White) { Glossiness = 0.97f, ClearCoat = true });
-        Renderer(root, "Interior", meshes.Interior, new Material("Interior", Color.White) { Glossiness = 0.12f });
-        Renderer(root, "HeadLights", meshes.HeadLights, new Material("HeadLights", new Color(1f, 0.98f, 0.92f))
-        {
-            Emission = new Color(1f, 0.94f, 0.8f),
-            Glossiness = 0.9f,
-        });
+        Trimmings(root, meshes);
         Renderer(root, "TailLights", meshes.TailLights, new Material("TailLights", new Color(0.75f, 0.04f, 0.04f))
         {
             Emission = new Color(0.85f, 0.05f, 0.04f),
             Glossiness = 0.8f,
         });
-        var glass = Renderer(root, "Glass", meshes.Glass, new Material("Glass", new Color(0.1f, 0.13f, 0.17f, 0.55f))
-        {
-            Transparent = true,
-            Glossiness = 0.95f,
-            ClearCoat = true,
-        });
-        glass.CastShadows = false;
-        slots.GlassRenderer = glass;
+        slots.GlassRenderer = Glazing(root, meshes, 0.55f);
 
         Ground(root, shape, slots);
         Wheels(root, design, slots);
@@ -129,7 +134,7 @@ public static class CarCatalog
         TuningSwitches.Attach(root, id, slots);
     }
 
-    /// <summary>Engine, tyres and knocks, each on its own source so they play over each other.</summary>
+    /// <summary>Engine, tyres, idle rumble and knocks (crashes, gear clunks, blow-offs), each on its own source so they play over each other.</summary>
     private static void Voice(GameObject root)
     {
         var voice = root.AddComponent<CarAudio>();
@@ -140,6 +145,12 @@ public static class CarCatalog
         voice.engineClip = SoundBank.EngineLoop;
         voice.tyreClip = SoundBank.TyreSqueal;
         voice.crashClip = SoundBank.Crash;
+        voice.shiftClip = SoundBank.GearShift;
+        voice.extras.rumbleSource = root.CreateChild("RumbleAudio").AddComponent<AudioSource>();
+        voice.extras.rumbleClip = SoundBank.IdleRumble;
+        voice.extras.rumbleVolume = SoundMix.IdleRumble;
+        voice.extras.blowOffClip = SoundBank.BlowOff;
+        voice.extras.blowOffVolume = SoundMix.BlowOff;
     }
 
     /// <summary>How the car drives: every figure that makes the garage's bars and the city's handling differ.</summary>
@@ -161,6 +172,32 @@ public static class CarCatalog
         c.Downforce = s.Downforce;
         c.CenterOfMassOffset = new Vector3(0f, -0.18f, (s.FrontAxle + s.RearAxle) * 0.1f);
         c.Drive = s.Drive;
+    }
+
+    /// <summary>What every body wears whatever its paint: trim, chrome, the cockpit and the lit headlights.</summary>
+    internal static void Trimmings(GameObject root, CarMeshes meshes)
+    {
+        Renderer(root, "Trim", meshes.Trim, new Material("Trim", Color.White) { Glossiness = 0.35f });
+        Renderer(root, "Chrome", meshes.Chrome, new Material("Chrome", Color.White) { Glossiness = 0.97f, ClearCoat = true });
+        Renderer(root, "Interior", meshes.Interior, new Material("Interior", Color.White) { Glossiness = 0.12f });
+        Renderer(root, "HeadLights", meshes.HeadLights, new Material("HeadLights", new Color(1f, 0.98f, 0.92f))
+        {
+            Emission = new Color(1f, 0.94f, 0.8f),
+            Glossiness = 0.9f,
+        });
+    }
+
+    /// <summary>The windows, see-through to the given opacity and casting no shadow.</summary>
+    internal static MeshRenderer Glazing(GameObject root, CarMeshes meshes, float opacity)
+    {
+        var glass = Renderer(root, "Glass", meshes.Glass, new Material("Glass", new Color(0.1f, 0.13f, 0.17f, opacity))
+        {
+            Transparent = true,
+            Glossiness = 0.95f,
+            ClearCoat = true,
+        });
+        glass.CastShadows = false;
+        return glass;
     }
 
     private static MeshRenderer Renderer(GameObject root, string name, Mesh mesh, Material material)
@@ -214,37 +251,17 @@ public static class CarCatalog
 
     private static void Wheels(GameObject root, CarDesign s, CarTuningSlots slots)
     {
-        var parts = WheelParts[s.Id].Value;
         var colliders = root.CreateChild("WheelColliders");
         var visuals = root.CreateChild("Wheels");
         float rim = s.WheelRadius * s.RimRatio;
-        float mountY = s.WheelRadius + s.SuspensionDistance * 0.5f;
         for (int i = 0; i < 4; i++)
         {
-            bool front = i < 2;
-            float side = i % 2 == 0 ? 1f : -1f; // +x is the car's left
-            float z = front ? s.FrontAxle : s.RearAxle;
-            var mount = colliders.CreateChild(WheelNames[i]);
-            mount.Transform.LocalPosition = new Vector3(side * s.WheelX, mountY, z);
-            var wc = mount.AddComponent<WheelCollider>();
-            wc.Radius = s.WheelRadius;
-            wc.SuspensionDistance = s.SuspensionDistance;
-            wc.Spring = s.Spring;
-            wc.Damper = s.Damper;
-            wc.IsFront = front;
+            var (wc, face) = Wheel(colliders, visuals, s, i);
             slots.Wheels.Add(wc);
-
-            var wheel = visuals.CreateChild("Wheel_" + WheelNames[i]);
-            wheel.Transform.LocalPosition = new Vector3(side * s.WheelX, s.WheelRadius, z);
-            wheel.AddComponent<WheelVisual>().wheel = wc;
-            // Rims face outward: the model faces +x, so the right-hand wheels turn it round.
-            var face = wheel.CreateChild("Side");
-            if (side < 0f) face.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
-            AddMesh(face, "Tyre", parts.Tyre, new Material("Tyre", Color.White) { Glossiness = 0.12f });
-            AddMesh(face, "Brake", parts.Brake, new Material("Brake", Color.White) { Glossiness = 0.5f });
+            face.GameObject.Parent!.AddComponent<WheelVisual>().wheel = wc;
             for (int k = 0; k < WheelBuilder.RimCount; k++)
             {
-                var ring = face.CreateChild("Ring_" + k);
+                var ring = face.GameObject.CreateChild("Ring_" + k);
                 ring.Transform.LocalPosition = new Vector3(s.TyreWidth * 0.4f, 0, 0);
                 ring.Transform.LocalScale = new Vector3(rim, rim, rim);
                 var rr = ring.AddComponent<MeshRenderer>();
@@ -254,6 +271,35 @@ public static class CarCatalog
                 slots.Rings[k].Add(ring);
             }
         }
+    }
+
+    /// <summary>
+    /// Corner <paramref name="i"/> of a car (front left, front right, rear left, rear right): its wheel collider at the
+    /// suspension mount, and the drawn wheel's outward-facing side with tyre and brake on it, where the rims go.
+    /// </summary>
+    internal static (WheelCollider collider, Transform face) Wheel(GameObject colliders, GameObject visuals, CarDesign s, int i)
+    {
+        var parts = WheelParts[s.Id].Value;
+        bool front = i < 2;
+        float side = i % 2 == 0 ? 1f : -1f; // +x is the car's left
+        float z = front ? s.FrontAxle : s.RearAxle;
+        var mount = colliders.CreateChild(WheelNames[i]);
+        mount.Transform.LocalPosition = new Vector3(side * s.WheelX, s.WheelRadius + s.SuspensionDistance * 0.5f, z);
+        var wc = mount.AddComponent<WheelCollider>();
+        wc.Radius = s.WheelRadius;
+        wc.SuspensionDistance = s.SuspensionDistance;
+        wc.Spring = s.Spring;
+        wc.Damper = s.Damper;
+        wc.IsFront = front;
+
+        var wheel = visuals.CreateChild("Wheel_" + WheelNames[i]);
+        wheel.Transform.LocalPosition = new Vector3(side * s.WheelX, s.WheelRadius, z);
+        // Rims face outward: the model faces +x, so the right-hand wheels turn it round.
+        var face = wheel.CreateChild("Side");
+        if (side < 0f) face.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        AddMesh(face, "Tyre", parts.Tyre, new Material("Tyre", Color.White) { Glossiness = 0.12f });
+        AddMesh(face, "Brake", parts.Brake, new Material("Brake", Color.White) { Glossiness = 0.5f });
+        return (wc, face.Transform);
     }
 
     private static void AddMesh(GameObject parent, string name, Mesh mesh, Material material)

@@ -35,6 +35,7 @@ public static class ShowroomBuilder
         env.FogEnd = 90f;
         env.ShowSun = false;
         env.Clouds = false;
+        env.DrawSky = false;
 
         var key = scene.CreateObject("KeyLight");
         key.Transform.Rotation = MathUtil.FromEuler(50f, 65f, 0f);
@@ -97,6 +98,7 @@ public static class ShowroomBuilder
         r.Mesh = mb.Build(name);
         r.Material = material;
         r.CastShadows = shadows;
+        r.IsStatic = true;
         return r;
     }
 
@@ -105,13 +107,15 @@ public static class ShowroomBuilder
         var floor = new MeshBuilder();
         var tileA = Color.FromHex("#1D1F26");
         var tileB = Color.FromHex("#22252D");
-        const float tile = 2f;
-        for (int ix = -13; ix < 13; ix++)
-            for (int iz = -11; iz < 13; iz++)
+        const float tile = 2f, cell = 1f;
+        // Only inside the walls, and in metre cells: the spots light the floor at its corners.
+        for (int ix = -7; ix < 7; ix++)
+            for (int iz = -6; iz < 7; iz++)
             {
-                float x0 = ix * tile, z0 = iz * tile;
                 var c = ((ix + iz) & 1) == 0 ? tileA : tileB;
-                floor.AddQuad(new Vector3(x0, 0, z0 + tile), new Vector3(x0 + tile, 0, z0 + tile), new Vector3(x0 + tile, 0, z0), new Vector3(x0, 0, z0), c);
+                for (float x0 = ix * tile; x0 < (ix + 1) * tile - 0.01f; x0 += cell)
+                    for (float z0 = iz * tile; z0 < (iz + 1) * tile - 0.01f; z0 += cell)
+                        floor.AddQuad(new Vector3(x0, 0, z0 + cell), new Vector3(x0 + cell, 0, z0 + cell), new Vector3(x0 + cell, 0, z0), new Vector3(x0, 0, z0), c);
             }
         Draw(scene, "Floor", floor, new Material("Floor", Color.White) { Glossiness = 0.86f, ClearCoat = true }, shadows: false);
 
@@ -164,16 +168,35 @@ public static class ShowroomBuilder
 
     private static readonly (float x, float z)[] SoftBoxes = [(-2.2f, -2.2f), (2.2f, -2.2f), (-2.2f, 2.2f), (2.2f, 2.2f), (0f, -7f), (0f, 7f)];
 
+    /// <summary>
+    /// A glow patch on the floor, w by d, drawn with the radial glow texture. Only the middle of the glow adds
+    /// anything one could see (past three quarters of the way out it adds under 1 %), so the patch is an octagon
+    /// around that middle: every pixel of it costs a blend.
+    /// </summary>
     private static void Patch(MeshBuilder mb, Vector3 c, float w, float d, Color color)
     {
-        mb.AddQuad(c + new Vector3(-w / 2, 0, d / 2), c + new Vector3(w / 2, 0, d / 2), c + new Vector3(w / 2, 0, -d / 2), c + new Vector3(-w / 2, 0, -d / 2), color);
+        const float reach = 0.75f;
+        const int sides = 8;
+        // An octagon's corners on a circle a little larger than the one it must hold.
+        float k = reach / MathF.Cos(MathF.PI / sides);
+        int mid = mb.AddVertex(c, Vector3.UnitY, new Vector2(0.5f, 0.5f), color);
+        int first = -1, prev = -1;
+        for (int i = 0; i <= sides; i++)
+        {
+            float a = (i + 0.5f) * MathF.Tau / sides;
+            float u = MathF.Cos(a) * k, v = MathF.Sin(a) * k;
+            int vi = i == sides ? first : mb.AddVertex(c + new Vector3(u * w / 2, 0, -v * d / 2), Vector3.UnitY, new Vector2(0.5f + u / 2, 0.5f + v / 2), color);
+            if (first < 0) first = vi;
+            if (prev >= 0) mb.AddTriangle(mid, prev, vi);
+            prev = vi;
+        }
     }
 
     private static void Turntable(Scene scene)
     {
         var top = new MeshBuilder();
         top.AddCylinderY(new Vector3(0, 0, 0), TurntableRadius, TurntableRadius, TurntableTop, 72, Color.FromHex("#30333C"), capTop: false);
-        top.AddDisc(new Vector3(0, TurntableTop, 0), TurntableRadius, 72, Color.FromHex("#3E424D"), Color.FromHex("#2A2D35"));
+        RingedDisc(top, new Vector3(0, TurntableTop, 0), TurntableRadius, 6, 72, Color.FromHex("#3E424D"), Color.FromHex("#2A2D35"));
         // Fine rings on the plate catch the light as it turns under the camera.
         for (int i = 1; i <= 5; i++)
         {
@@ -198,6 +221,31 @@ public static class ShowroomBuilder
         Patch(pool, new Vector3(0, TurntableTop + 0.003f, 0), 9f, 9f, new Color(0.14f, 0.125f, 0.1f));
         Patch(pool, new Vector3(0, 0.003f, 0), 13f, 13f, new Color(0.1f, 0.07f, 0.04f));
         Draw(scene, "LightPool", pool, new Material("Pool", Color.White) { Texture = PoolTexture.Value, Transparent = true, Additive = true, Unlit = true }, shadows: false);
+    }
+
+    /// <summary>A flat disc facing up, its colour running from the centre to the rim, cut in rings so lights fall on it at its corners.</summary>
+    private static void RingedDisc(MeshBuilder mb, Vector3 c, float radius, int rings, int segments, Color centre, Color rim)
+    {
+        mb.AddDisc(c, radius / rings, segments, centre, Color.Lerp(centre, rim, 1f / rings));
+        for (int r = 1; r < rings; r++)
+        {
+            float r0 = radius * r / rings, r1 = radius * (r + 1) / rings;
+            var c0 = Color.Lerp(centre, rim, (float)r / rings);
+            var c1 = Color.Lerp(centre, rim, (float)(r + 1) / rings);
+            for (int s = 0; s < segments; s++)
+            {
+                float a0 = s * MathF.Tau / segments, a1 = (s + 1) * MathF.Tau / segments;
+                var d0 = new Vector3(MathF.Cos(a0), 0, MathF.Sin(a0));
+                var d1 = new Vector3(MathF.Cos(a1), 0, MathF.Sin(a1));
+                int a = mb.AddVertex(c + d0 * r1, Vector3.UnitY, Vector2.Zero, c1);
+                int b = mb.AddVertex(c + d1 * r1, Vector3.UnitY, Vector2.Zero, c1);
+                int e = mb.AddVertex(c + d1 * r0, Vector3.UnitY, Vector2.Zero, c0);
+                int f = mb.AddVertex(c + d0 * r0, Vector3.UnitY, Vector2.Zero, c0);
+                // Wound as the disc is, so both face up.
+                mb.AddTriangle(a, f, e);
+                mb.AddTriangle(a, e, b);
+            }
+        }
     }
 
     private static void Props(Scene scene)

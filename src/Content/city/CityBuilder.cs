@@ -83,12 +83,14 @@ public static class CityBuilder
         return Renderer(parent.CreateChild(name), mesh, material, shadows);
     }
 
-    private static MeshRenderer Renderer(GameObject o, Mesh mesh, Material material, bool shadows = true)
+    private static MeshRenderer Renderer(GameObject o, Mesh mesh, Material material, bool shadows = true, bool still = true)
     {
         var r = o.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.Material = material;
         r.CastShadows = shadows;
+        // The streets and buildings never move: their shadow is drawn once and kept.
+        r.IsStatic = still;
         return r;
     }
 
@@ -110,7 +112,7 @@ public static class CityBuilder
         var o = parent.CreateChild(statue ? "Statue" : "Billboard");
         o.Transform.LocalPosition = f.Position;
         o.Transform.LocalRotation = MathUtil.FromEuler(0f, f.Heading, 0f);
-        Renderer(o, statue ? art.StatueFigure : art.BillboardHeads[f.Variant], statue ? materials.Bronze : materials.Poster);
+        Renderer(o, statue ? art.StatueFigure : art.BillboardHeads[f.Variant], statue ? materials.Bronze : materials.Poster, still: false);
         return o.AddComponent<LookAt>();
     }
 
@@ -119,7 +121,7 @@ public static class CityBuilder
     {
         var o = parent.CreateChild("Cone");
         o.Transform.LocalPosition = at;
-        Renderer(o, art.Cone, materials.Opaque);
+        Renderer(o, art.Cone, materials.Opaque, still: false);
         var body = o.AddComponent<Rigidbody>();
         body.Mass = 4f;
         body.Drag = 0.3f;

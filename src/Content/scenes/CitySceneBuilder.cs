@@ -44,6 +44,7 @@ public static class CitySceneBuilder
         var map = CityMap.Default;
         Lighting(scene);
         var city = CityBuilder.Build(scene, map);
+        SceneMusic.Add(scene, Art.SoundBank.CityMusic, Art.SoundMix.CityMusic);
 
         var dashboard = scene.CreateObject("Dashboard").AddComponent<VehicleDashboard>();
         var counter = scene.CreateObject("KilometersCounter").AddComponent<KilometersCounter>();
@@ -78,7 +79,7 @@ public static class CitySceneBuilder
         var loader = scene.CreateObject("SceneLoader").AddComponent<SceneLoader>();
         loader.Loader = loaderScreen;
         var canvas = UiKit.Canvas(scene, "CityCanvas");
-        var wallet = UiKit.Wallet(canvas, null, null);
+        var wallet = UiKit.Wallet(canvas, Art.SoundBank.Purchase, Art.SoundBank.Refusal);
         UiKit.Button(canvas, "Garage", UiKit.SafeMargin, UiKit.SafeMargin, 240, 72, () =>
         {
             loader.Tuning(false);
@@ -86,6 +87,7 @@ public static class CitySceneBuilder
         }, Anchor.TopLeft);
         Speedometer(canvas, dashboard);
         RideStats(canvas);
+        RecoveryUi.Build(scene, canvas, map.Lanes, traffic);
 
         var context = new CityContext
         {
@@ -103,27 +105,12 @@ public static class CitySceneBuilder
             Loader = loader,
         };
         MissionSetup.Build(context);
+        CityPropsBuilder.Build(context);
         extras?.Invoke(context);
     }
 
     /// <summary>Late afternoon: one warm sun low in the south-west, a deep blue sky fading to a glowing horizon.</summary>
-    private static void Lighting(Scene scene)
-    {
-        var env = scene.CreateObject("Environment").AddComponent<Platform.Rendering.Environment>();
-        env.SkyTop = Color.FromHex("#3568B0");
-        env.SkyHorizon = Color.FromHex("#FFC88E");
-        env.Ground = Color.FromHex("#6A5A48");
-        env.Ambient = Color.FromHex("#8D9BC0");
-        env.AmbientIntensity = 0.5f;
-        env.FogStart = 110f;
-        env.FogEnd = 470f;
-        var sun = scene.CreateObject("Sun");
-        sun.Transform.Rotation = MathUtil.FromEuler(17f, 52f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.Kind = LightKind.Directional;
-        light.Color = Color.FromHex("#FFCF98");
-        light.Intensity = 1.35f;
-    }
+    private static void Lighting(Scene scene) => GoldenHour.City.Light(scene);
 
     /// <summary>Speed, gear and revs, bottom right.</summary>
     private static void Speedometer(GameObject canvas, VehicleDashboard dashboard)

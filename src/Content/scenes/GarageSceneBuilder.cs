@@ -36,6 +36,7 @@ public static class GarageSceneBuilder
     {
         scene.Engine.Templates.Register(CarButtonTemplate, BuildCarButton);
         var room = ShowroomBuilder.Build(scene);
+        SceneMusic.Add(scene, SoundBank.GarageMusic, SoundMix.GarageMusic);
 
         var loaderScreen = UiKit.LoadingScreen(scene);
         var loader = scene.CreateObject("SceneLoader").AddComponent<SceneLoader>();
@@ -48,6 +49,8 @@ public static class GarageSceneBuilder
         UiKit.Text(canvas, "CAMBER CITY", UiKit.SafeMargin, UiKit.SafeMargin, 600, 70, 56, Anchor.TopLeft, TextAlign.Left, bold: true, color: Color.Accent);
 
         var icons = CarCatalog.Icons();
+        // The car on the turntable comes from its template as the garage wakes: have its parts made while the garage loads.
+        CarCatalog.Preload(scene, scene.Engine.Store.GetInt(SaveKeys.CarId));
 
         // --- My cars ---
         var garageView = UiKit.Rect(canvas, "GarageView", 0, 0, 0, 0, Anchor.Center);
@@ -62,19 +65,22 @@ public static class GarageSceneBuilder
         garage.ButtonPrefab = CarButtonTemplate;
         garage._parametrsLoad = garageParams;
 
-        var main = UiKit.Rect(garageView, "MainMenu", -UiKit.SafeMargin, -UiKit.SafeMargin, 420, 392, Anchor.BottomRight);
+        // Five buttons in 420 px, clear of the rewards column above (which ends at y = 600).
+        var main = UiKit.Rect(garageView, "MainMenu", -UiKit.SafeMargin, -UiKit.SafeMargin, 420, 420, Anchor.BottomRight);
         UiKit.Button(main, "Drive", 0, 0, 420, 84, () =>
         {
             loader.LoadCityTraffic(true);
             loader.LoadSceneAsync(GameContent.CityScene);
         }, Anchor.Top, primary: true, textSize: 40);
-        UiKit.Button(main, "Free Roam", 0, 100, 420, 76, () =>
+        UiKit.Button(main, "Free Roam", 0, 92, 420, 76, () =>
         {
             loader.LoadCityTraffic(false);
             loader.LoadSceneAsync(GameContent.CityScene);
         }, Anchor.Top);
-        var tuneButton = UiKit.Button(main, "Tuning", 0, 192, 420, 76, null, Anchor.Top);
-        var progressButton = UiKit.Button(main, "Progress", 0, 284, 420, 76, null, Anchor.Top);
+        GarageYardBuilder.Build(main, loader, 176);
+        var tuneButton = UiKit.Button(main, "Tuning", 0, 260, 420, 76, null, Anchor.Top);
+        var progressButton = UiKit.Button(main, "Progress", 0, 344, 420, 76, null, Anchor.Top);
+        GarageRewardsBuilder.Build(scene, garageView, wallet);
 
         // --- Shop ---
         var shopView = UiKit.Rect(canvas, "ShopView", 0, 0, 0, 0, Anchor.Center);

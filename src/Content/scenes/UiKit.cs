@@ -119,7 +119,7 @@ public static class UiKit
         money.totalMoneyText = label;
         money.buyClip = buyClip;
         money.errorClip = errorClip;
-        box.AddComponent<AudioSource>();
+        box.AddComponent<AudioSource>().Volume = Art.SoundMix.UiEffects;
         return money;
     }
 

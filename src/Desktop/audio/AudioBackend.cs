@@ -1,4 +1,5 @@
 using System.Numerics;
+using CamberCity.Content.Art;
 using CamberCity.Desktop.Rendering;
 using CamberCity.Platform.Audio;
 using CamberCity.Platform.Diagnostics;
@@ -9,7 +10,9 @@ namespace CamberCity.Desktop.Audio;
 /// <summary>
 /// Mirrors the scene's audio sources onto Raylib: looping sources as streams fed from their clip (so the engine note
 /// never gaps at the loop point and its pitch follows the revs), one-shots from a small pool of aliases per clip so
-/// they overlap. Without an audio device it keeps the bookkeeping (a played clip still ends on time) and stays silent.
+/// they overlap. Positional sources are quieter with distance and panned to the side of the listener they are on.
+/// Without an audio device it keeps the bookkeeping and stays silent. An <see cref="AudioCapture"/>, when given,
+/// hears every voice with the same gain, pan and pitch, device or not.
 /// </summary>
 public sealed class AudioBackend : IDisposable
 {
@@ -24,11 +27,16 @@ public sealed class AudioBackend : IDisposable
     private readonly Dictionary<AudioSource, Voice> _voices = new(ReferenceEqualityComparer.Instance);
     private readonly List<AudioSource> _gone = new();
     private readonly short[] _streamBuffer = new short[StreamFrames];
+    private readonly AudioCapture? _capture;
     private long _frame;
 
-    public AudioBackend(ILog log, bool enabled = true)
+    /// <summary>The level everything plays at, under full scale, so sounds on top of each other do not clip.</summary>
+    public static readonly float MasterVolume = SoundMix.Master;
+
+    public AudioBackend(ILog log, bool enabled = true, AudioCapture? capture = null)
     {
         _log = log;
+        _capture = capture;
         if (!enabled) return;
         if (!MayHaveSound())
         {
@@ -48,7 +56,7 @@ public sealed class AudioBackend : IDisposable
             return;
         }
         Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
-        Raylib.SetMasterVolume(1f);
+        Raylib.SetMasterVolume(MasterVolume);
     }
 
     public bool IsReady => _ready;
@@ -67,14 +75,17 @@ public sealed class AudioBackend : IDisposable
     /// <summary>Plays a clip once, heard the same everywhere (UI sounds).</summary>
     public void PlayFlat(AudioClip clip, float volume)
     {
+        _capture?.OneShot(clip, Math.Clamp(volume, 0f, 1f) * MasterVolume, 0f, 1f);
         if (!_ready) return;
-        PlayAlias(clip, volume, 1f);
+        PlayAlias(clip, volume, 1f, 0f);
     }
 
+    /// <summary>One frame: every source's voice follows its source; <paramref name="now"/> is the host's clock in seconds.</summary>
     public void Update(FrameScene scene, float now)
     {
         _frame++;
         var listener = scene.ListenerPosition;
+        var listenerRight = scene.ListenerRight;
         foreach (var source in scene.AudioSources)
         {
             if (!_voices.TryGetValue(source, out var voice))
@@ -83,35 +94,35 @@ public sealed class AudioBackend : IDisposable
                 _voices[source] = voice;
             }
             voice.SeenFrame = _frame;
-            float gain = Math.Clamp(source.Volume, 0f, 1f) * Spatial(source, listener);
+            Place(source, listener, listenerRight, out float spatial, out float pan);
+            float gain = Math.Clamp(source.Volume, 0f, 1f) * spatial;
             float pitch = Math.Clamp(source.Pitch, 0.05f, 4f);
 
             if (source.IsPlaying && source.Clip is { } clip)
             {
-                if (voice.PlayVersion != source.PlayVersion || !ReferenceEquals(voice.Clip, clip) || voice.Loop != source.Loop || !voice.Playing)
-                    Start(voice, source, clip, now);
-                if (voice.Loop) Feed(voice, gain, pitch);
-                else
+                bool restart = voice.PlayVersion != source.PlayVersion || !ReferenceEquals(voice.Clip, clip) || voice.Loop != source.Loop || !voice.Playing;
+                if (restart) Start(voice, source, clip);
+                _capture?.SetVoice(voice, clip, voice.Loop, restart, gain * MasterVolume, pan, pitch);
+                if (voice.Loop) Feed(voice, gain, pitch, pan);
+                else if (_ready && voice.HasSound)
                 {
-                    voice.Elapsed += (now - voice.LastTime) * voice.LastPitch;
-                    voice.LastTime = now;
-                    voice.LastPitch = pitch;
-                    if (_ready && voice.HasSound)
-                    {
-                        Raylib.SetSoundVolume(voice.Sound, gain);
-                        Raylib.SetSoundPitch(voice.Sound, pitch);
-                    }
-                    if (voice.Elapsed >= clip.Length)
-                    {
-                        Stop(voice);
-                        source.MarkFinished();
-                    }
+                    Raylib.SetSoundVolume(voice.Sound, gain);
+                    Raylib.SetSoundPitch(voice.Sound, pitch);
+                    Raylib.SetSoundPan(voice.Sound, DevicePan(pan));
                 }
             }
-            else if (voice.Playing) Stop(voice);
+            else if (voice.Playing)
+            {
+                Stop(voice);
+                _capture?.StopVoice(voice);
+            }
 
             while (source.TryTakeOneShot(out var shot, out float shotVolume))
-                if (_ready) PlayAlias(shot, gain * Math.Clamp(shotVolume, 0f, 1f), pitch);
+            {
+                float g = gain * Math.Clamp(shotVolume, 0f, 1f);
+                _capture?.OneShot(shot, g * MasterVolume, pan, pitch);
+                if (_ready) PlayAlias(shot, g, pitch, pan);
+            }
         }
 
         // Sources that went away (disabled, destroyed, scene changed) fall silent.
@@ -119,31 +130,48 @@ public sealed class AudioBackend : IDisposable
         foreach (var kv in _voices)
             if (kv.Value.SeenFrame != _frame) _gone.Add(kv.Key);
         foreach (var s in _gone)
-            if (_voices.Remove(s, out var v)) Release(v);
+            if (_voices.Remove(s, out var v))
+            {
+                Release(v);
+                _capture?.StopVoice(v);
+            }
         _gone.Clear();
+        _capture?.Render(now);
     }
 
-    private static float Spatial(AudioSource source, Vector3 listener)
+    /// <summary>
+    /// How loud a source is where the listener stands (1 near, fading with distance) and where it sits left to
+    /// right (-1 to 1), both blended towards "everywhere, centred" as the source's spatial blend goes to 0.
+    /// </summary>
+    public static void Place(AudioSource source, Vector3 listener, Vector3 listenerRight, out float gain, out float pan)
     {
+        gain = 1f;
+        pan = 0f;
         float blend = Math.Clamp(source.SpatialBlend, 0f, 1f);
-        if (blend <= 0f) return 1f;
-        float d = Vector3.Distance(source.Transform.Position, listener);
+        if (blend <= 0f) return;
+        var offset = source.Transform.Position - listener;
+        float d = offset.Length();
         float att = d >= MaxDistance ? 0f : ReferenceDistance / (ReferenceDistance + MathF.Max(0f, d - ReferenceDistance));
         // Fade the last stretch to nothing so distant sounds do not cut off with a click.
         if (d > MaxDistance * 0.75f) att *= Math.Clamp((MaxDistance - d) / (MaxDistance * 0.25f), 0f, 1f);
-        return 1f + (att - 1f) * blend;
+        gain = 1f + (att - 1f) * blend;
+        if (d < 1e-4f) return;
+        float side = Vector3.Dot(offset / d, listenerRight);
+        // Within a couple of metres a sound is all around the listener rather than off to one side.
+        float near = Math.Clamp(d / 2f, 0f, 1f);
+        pan = Math.Clamp(side * near * blend, -1f, 1f);
     }
 
-    private void Start(Voice voice, AudioSource source, AudioClip clip, float now)
+    /// <summary>Our pan (-1 left .. 1 right) as the device takes it: 0.5 is the centre and 1 the left speaker.</summary>
+    private static float DevicePan(float pan) => (1f - Math.Clamp(pan, -1f, 1f)) * 0.5f;
+
+    private void Start(Voice voice, AudioSource source, AudioClip clip)
     {
         Stop(voice);
         voice.PlayVersion = source.PlayVersion;
         voice.Clip = clip;
         voice.Loop = source.Loop;
         voice.Playing = true;
-        voice.Elapsed = 0f;
-        voice.LastTime = now;
-        voice.LastPitch = Math.Clamp(source.Pitch, 0.05f, 4f);
         voice.Cursor = 0;
         if (!_ready) return;
         if (voice.Loop)
@@ -181,7 +209,7 @@ public sealed class AudioBackend : IDisposable
         }
     }
 
-    private unsafe void Feed(Voice voice, float gain, float pitch)
+    private unsafe void Feed(Voice voice, float gain, float pitch, float pan)
     {
         if (!_ready || !voice.HasStream) return;
         var clip = voice.Clip!;
@@ -200,6 +228,7 @@ public sealed class AudioBackend : IDisposable
         }
         Raylib.SetAudioStreamVolume(voice.Stream, gain);
         Raylib.SetAudioStreamPitch(voice.Stream, pitch);
+        Raylib.SetAudioStreamPan(voice.Stream, DevicePan(pan));
         if (!Raylib.IsAudioStreamPlaying(voice.Stream)) Raylib.PlayAudioStream(voice.Stream);
     }
 
@@ -220,7 +249,7 @@ public sealed class AudioBackend : IDisposable
         voice.HasStream = voice.HasSound = false;
     }
 
-    private void PlayAlias(AudioClip clip, float volume, float pitch)
+    private void PlayAlias(AudioClip clip, float volume, float pitch, float pan)
     {
         var sounds = SoundsFor(clip);
         if (sounds is null || volume <= 0.001f) return;
@@ -232,6 +261,7 @@ public sealed class AudioBackend : IDisposable
         var s = sounds.Aliases[pick];
         Raylib.SetSoundVolume(s, volume);
         Raylib.SetSoundPitch(s, pitch);
+        Raylib.SetSoundPan(s, DevicePan(pan));
         Raylib.PlaySound(s);
     }
 
@@ -294,9 +324,6 @@ public sealed class AudioBackend : IDisposable
         public AudioClip? SoundClip;
         public bool Loop;
         public bool Playing;
-        public float Elapsed;
-        public float LastTime;
-        public float LastPitch = 1f;
         public int Cursor;
         public bool HasStream;
         public AudioStream Stream;

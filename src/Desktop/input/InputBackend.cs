@@ -27,9 +27,19 @@ public sealed class InputBackend
 
     private readonly bool[] _keys = new bool[(int)Key.Count];
     private bool _hadPad;
+    private bool _cursorLocked;
 
     public void Read(InputState input)
     {
+        if (input.CursorLocked != _cursorLocked)
+        {
+            // The game asked for the pointer to steer the view (or to be free again); the jump this makes is no motion.
+            _cursorLocked = input.CursorLocked;
+            if (_cursorLocked) Raylib.DisableCursor();
+            else Raylib.EnableCursor();
+            input.WarpPointer(Raylib.GetMousePosition());
+        }
+
         // Several keys may feed one game key (both Enters), so gather before setting.
         Array.Clear(_keys);
         foreach (var (from, to) in KeyMap) _keys[(int)to] |= Raylib.IsKeyDown(from);

@@ -13,6 +13,9 @@ public struct DrawItem
     public Matrix4x4 World;
     /// <summary>Squared distance from the camera to the bounds centre, for sorting.</summary>
     public float DistanceSq;
+    /// <summary>World bounding sphere, filled in by the renderer for the frame.</summary>
+    public Vector3 Center;
+    public float Radius;
 }
 
 /// <summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using CamberCity.Platform.Diagnostics;
 using CamberCity.Platform.Objects;
 using CamberCity.Platform.Rendering;
@@ -19,30 +20,46 @@ public struct RenderStats
 }
 
 /// <summary>
-/// Draws the active camera's view: sky, the sun's shadow map, opaque meshes front to back, then transparent
-/// ones back to front. Everything lit goes through one shader (see <see cref="Shaders"/>).
+/// Draws the active camera's view: the sun's shadow map (kept between frames, see <see cref="ShadowMap"/>),
+/// opaque meshes front to back, the sky behind them, then transparent ones back to front. Every mesh goes
+/// through a variant of one lit program that does only its material's work (see <see cref="Shaders"/>).
 /// </summary>
 public sealed partial class SceneRenderer : IDisposable
 {
+    /// <summary>From this glossiness up, the sun's highlight is worked out per pixel (even the streets' faint sheen shows on their large faces); below it per vertex.</summary>
+    private const float PixelGloss = 0.05f;
+    /// <summary>Moving casters further from the camera than this (metres) are left out of the shadow map.</summary>
+    private const float MovingShadowReach = 35f;
+
     private readonly ILog _log;
     private readonly GpuCache _cache;
-    private readonly LitProgram[] _programs;
-    private LitProgram _p = null!;
-    private Shader _lit;
+    private readonly Dictionary<int, LitProgram> _programs = new();
     private readonly Shader _depth;
     private readonly Shader _sky;
     private Material _litMaterial;
     private Material _depthMaterial;
     private readonly List<DrawItem> _opaque = new();
     private readonly List<DrawItem> _transparent = new();
-    private readonly List<DrawItem> _casters = new();
+    private readonly List<DrawItem> _still = new();
+    private readonly List<DrawItem> _moving = new();
     private readonly Vector4[] _pointPos = new Vector4[Shaders.MaxPointLights];
     private readonly Vector4[] _pointColor = new Vector4[Shaders.MaxPointLights];
     private readonly Vector4[] _pointDir = new Vector4[Shaders.MaxPointLights];
     private readonly float[] _pointScore = new float[Shaders.MaxPointLights];
+    private readonly float[] _pointHalfAngle = new float[Shaders.MaxPointLights];
+    private readonly Vector4[] _drawPos = new Vector4[Shaders.MaxPointLights];
+    private readonly Vector4[] _drawColor = new Vector4[Shaders.MaxPointLights];
+    private readonly Vector4[] _drawDir = new Vector4[Shaders.MaxPointLights];
     private readonly Vector4[] _frustum = new Vector4[6];
     private readonly ShadowMap? _shadow;
     private readonly Texture2D _white;
+    private int _lightCount;
+    private long _frame;
+
+    // What this frame's programs get: set on a program the first time it is used in a frame.
+    private SceneLook _look;
+    private Vector3 _eye, _toSun, _sunColor;
+    private bool _shadowOn;
 
     private readonly int _sInvViewProj, _sViewport, _sTop, _sHorizon, _sGround, _sToSun, _sSunColor, _sFlags, _sTime;
 
@@ -50,14 +67,7 @@ public sealed partial class SceneRenderer : IDisposable
     {
         _log = log;
         _cache = cache;
-        _programs = new LitProgram[Shaders.PointLightVariants.Length];
-        for (int i = 0; i < _programs.Length; i++)
-        {
-            int n = Shaders.PointLightVariants[i];
-            _programs[i] = new LitProgram(Load(Shaders.LitVertex, Shaders.LitFragmentFor(n), $"lit ({n} lights)"), n);
-        }
-        _p = _programs[0];
-        _lit = _p.Shader;
+        GlNative.Load(log);
         _depth = Load(Shaders.DepthVertex, Shaders.DepthFragment, "shadow depth");
         _sky = Load(null, Shaders.SkyFragment, "sky");
 
@@ -73,26 +83,24 @@ public sealed partial class SceneRenderer : IDisposable
 
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _litMaterial = Raylib.LoadMaterialDefault();
-        _litMaterial.Shader = _lit;
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _depth;
 
-        if (shadows)
-        {
-            _shadow = ShadowMap.TryCreate(1024, log);
-            if (_shadow is not null)
-            {
-                unsafe
-                {
-                    // The depth map rides in the occlusion slot, which Raylib binds to the sampler named here.
-                    foreach (var p in _programs) p.Shader.Locs[(int)ShaderLocationIndex.MapOcclusion] = Loc(p.Shader, "shadowMap");
-                }
-            }
-        }
+        if (shadows) _shadow = ShadowMap.TryCreate(1024, _depthMaterial, log);
+        // The variants every scene draws with, made now rather than in the middle of the first frame that needs them.
+        Program(LitFeatures.None, 0);
+        Program(LitFeatures.Lit, 0);
+        Program(LitFeatures.Lit | ShadowFeatures, 0);
     }
 
     public RenderStats Stats;
     public bool ShadowsEnabled => _shadow is not null;
+    /// <summary>Lit program variants compiled so far.</summary>
+    public int ProgramCount => _programs.Count;
+    /// <summary>Times the sun's shadow maps were drawn since the start.</summary>
+    public int ShadowRedraws => _shadow?.Redraws ?? 0;
+
+    private LitFeatures ShadowFeatures => _shadow is { HardwareCompare: false } ? LitFeatures.Shadow | LitFeatures.ManualShadowTaps : LitFeatures.Shadow;
 
     private Shader Load(string? vs, string fs, string what)
     {
@@ -103,12 +111,32 @@ public sealed partial class SceneRenderer : IDisposable
 
     private static int Loc(Shader s, string name) => Raylib.GetShaderLocation(s, name);
 
+    private LitProgram Program(LitFeatures f, int lights)
+    {
+        int key = (int)f | lights << 8;
+        if (_programs.TryGetValue(key, out var p)) return p;
+        var shader = Load(Shaders.LitVertexFor(f, lights), Shaders.LitFragmentFor(f, lights), $"lit ({f}, {lights} lights)");
+        p = new LitProgram(shader, f, lights);
+        if ((f & LitFeatures.Shadow) != 0)
+        {
+            unsafe
+            {
+                // The depth map rides in the occlusion slot, which Raylib binds to the sampler named here.
+                shader.Locs[(int)ShaderLocationIndex.MapOcclusion] = Loc(shader, "shadowMap");
+            }
+        }
+        _programs[key] = p;
+        return p;
+    }
+
     /// <summary>Draws the scene's camera view into the viewport (window pixels, origin top left).</summary>
     public void Draw(FrameScene scene, int vx, int vy, int vw, int vh, int framebufferHeight, float time)
     {
         Stats = default;
+        PassTimer.Mark(FramePass.Game);
         var camera = scene.Camera;
         if (camera is null || vw <= 0 || vh <= 0) return;
+        _frame++;
         var env = scene.Environment;
         var look = SceneLook.From(env);
 
@@ -129,22 +157,29 @@ public sealed partial class SceneRenderer : IDisposable
         // Sort the frame's meshes into the passes, dropping what the camera cannot see.
         _opaque.Clear();
         _transparent.Clear();
-        _casters.Clear();
+        _still.Clear();
+        _moving.Clear();
         var shadowFocus = eye + forward * (ShadowMap.Radius * 0.55f);
         float reach = ShadowMap.MinRadius;
-        foreach (var item in scene.Renderers)
+        var items = CollectionsMarshal.AsSpan(scene.Renderers);
+        for (int i = 0; i < items.Length; i++)
         {
+            ref var item = ref items[i];
             var r = item.Renderer;
             var gpu = _cache.Get(r.Mesh!);
-            if (gpu is null) continue;
+            if (gpu is null)
+            {
+                item.Radius = -1f;
+                continue;
+            }
             var center = Vector3.Transform(gpu.Center, item.World);
-            float scale = MaxScale(item.World);
-            float radius = gpu.Radius * scale;
+            float radius = gpu.Radius * MaxScale(item.World);
+            item.Center = center;
+            item.Radius = radius;
             var material = r.Materials[0];
-            if (_shadow is not null && r.CastShadows && !material.Transparent && !material.Unlit
+            if (_shadow is not null && IsCaster(r, material)
                 && Vector3.DistanceSquared(center, shadowFocus) < Square(ShadowMap.Radius * 1.5f + radius))
             {
-                _casters.Add(item);
                 // How far the visible casters reach from the camera: a small room gets a small, sharp shadow square.
                 reach = MathF.Max(reach, MathF.Min(Vector3.Distance(center, eye) + radius, ShadowMap.Radius * 2f));
             }
@@ -162,37 +197,52 @@ public sealed partial class SceneRenderer : IDisposable
         _opaque.Sort(FrontToBackOrder);
         _transparent.Sort(BackToFrontOrder);
 
-        Matrix4x4 lightVP = Matrix4x4.Identity;
         bool shadowOn = false;
         if (_shadow is not null && toSun.Y > 0.02f)
         {
             float r = Math.Clamp(reach * 0.5f, ShadowMap.MinRadius, ShadowMap.Radius);
-            lightVP = _shadow.Render(this, eye + forward * (r * 0.6f), toSun, _casters, r);
+            _shadow.Place(eye + forward * (r * 0.6f), r, toSun);
+            for (int i = 0; i < items.Length; i++)
+            {
+                ref var item = ref items[i];
+                if (item.Radius < 0f || !IsCaster(item.Renderer, item.Renderer.Materials[0])) continue;
+                // On the square, and no further from its middle than casters always were taken: far blocks whose
+                // bounds merely touch the square's edge spoiled the map (drawn over nearer casters' depth).
+                if (!_shadow.Covers(item.Center, item.Radius)
+                    || Vector3.DistanceSquared(item.Center, _shadow.Focus) >= Square(ShadowMap.Radius * 1.5f + item.Radius)) continue;
+                if (item.Renderer.IsStatic) _still.Add(item);
+                // Far off, a moving car's soft blob under it is shadow enough; near the camera it casts a real one.
+                else if (Vector3.DistanceSquared(item.Center, eye) < Square(MovingShadowReach + item.Radius)) _moving.Add(item);
+            }
+            _shadow.Update(this, _still, _moving);
             shadowOn = true;
             Stats.ShadowDrawCalls = _shadow.LastDrawCalls;
         }
+        PassTimer.Mark(FramePass.Shadow);
 
         Raylib.BeginMode3D(new Camera3D(eye, eye + forward, up, camera.FieldOfView, CameraProjection.Perspective));
         Rlgl.Viewport(vx, framebufferHeight - vy - vh, vw, vh);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
 
-        int lights = GatherPointLights(scene, eye);
-        _p = _programs[^1];
-        foreach (var p in _programs)
-            if (p.PointLights >= lights) { _p = p; break; }
-        _lit = _p.Shader;
-        _litMaterial.Shader = _lit;
-        SetFrameUniforms(look, eye, toSun, sunColor, lightVP, shadowOn, lights);
+        _lightCount = GatherPointLights(scene, eye);
+        _look = look;
+        _eye = eye;
+        _toSun = toSun;
+        _sunColor = sunColor;
+        _shadowOn = shadowOn;
         unsafe
         {
             _litMaterial.Maps[(int)MaterialMapIndex.Occlusion].Texture = shadowOn ? _shadow!.DepthTexture : default;
         }
 
-        foreach (var item in _opaque) DrawItemLit(item, shadowOn);
+        foreach (var item in _opaque) DrawItemLit(item);
+        PassTimer.Mark(FramePass.Opaque);
 
-        // The sky goes in after the opaque meshes, on the far plane, so only the pixels that show it pay for the clouds.
-        DrawSky(look, viewProj, toSun, sunColor, vx, vy, vw, vh, framebufferHeight, time);
+        // The sky goes in after the opaque meshes, on the far plane, so only the pixels that show it pay for it;
+        // a scene that is all indoors has none.
+        if (look.Sky) DrawSky(look, viewProj, toSun, sunColor, vx, vy, vw, vh, framebufferHeight, time);
+        PassTimer.Mark(FramePass.Sky);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
 
@@ -203,7 +253,7 @@ public sealed partial class SceneRenderer : IDisposable
             {
                 var m = item.Renderer.Materials[0];
                 Rlgl.SetBlendMode(m.Additive ? BlendMode.Additive : BlendMode.Alpha);
-                DrawItemLit(item, shadowOn);
+                DrawItemLit(item);
             }
             Rlgl.SetBlendMode(BlendMode.Alpha);
             Rlgl.EnableDepthMask();
@@ -213,22 +263,39 @@ public sealed partial class SceneRenderer : IDisposable
             _litMaterial.Maps[(int)MaterialMapIndex.Occlusion].Texture = default;
         }
         Raylib.EndMode3D();
+        PassTimer.Mark(FramePass.Transparent);
     }
 
-    private void DrawItemLit(in DrawItem item, bool shadowOn)
+    private static bool IsCaster(MeshRenderer r, Platform.Rendering.Material m) => r.CastShadows && !m.Transparent && !m.Unlit;
+
+    private void DrawItemLit(in DrawItem item)
     {
         var r = item.Renderer;
         var m = r.Materials[0];
         var gpu = _cache.Get(r.Mesh!)!;
         var tex = m.Texture is null ? _white : _cache.GetTexture(m.Texture);
+
+        int lightMask = 0, lights = 0;
+        if (!m.Unlit) lightMask = LightsReaching(item.Center, item.Radius, out lights);
+        var features = Features(m, r.IsStatic, _shadowOn && _shadow!.Covers(item.Center, item.Radius), lights);
+        int variant = Variant(lights);
+        var p = Program(features, variant);
+        if (p.Frame != _frame) SetFrameUniforms(p);
+        if (variant > 0 && (p.LightMask != lightMask || p.LightFrame != _frame)) SetLights(p, lightMask);
+
+        _litMaterial.Shader = p.Shader;
         unsafe
         {
             var map = &_litMaterial.Maps[(int)MaterialMapIndex.Albedo];
             map->Texture = tex;
             map->Color = ToRaylib(m.Color);
         }
-        Raylib.SetShaderValue(_lit, _p.Material, new Vector4(m.Glossiness, m.ClearCoat ? 1f : 0f, m.Unlit ? 1f : 0f, shadowOn ? 1f : 0f), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_lit, _p.Emission, new Vector3(m.Emission.R, m.Emission.G, m.Emission.B), ShaderUniformDataType.Vec3);
+        if (p.IsLit)
+        {
+            float shininess = MathF.Pow(2f, m.Glossiness * 9f + 2f);
+            Raylib.SetShaderValue(p.Shader, p.Material, new Vector4(shininess, 0.04f + m.Glossiness * 0.9f, m.Glossiness, 0f), ShaderUniformDataType.Vec4);
+        }
+        Raylib.SetShaderValue(p.Shader, p.Emission, new Vector3(m.Emission.R, m.Emission.G, m.Emission.B), ShaderUniformDataType.Vec3);
         if (m.DoubleSided) Rlgl.DisableBackfaceCulling();
         var world = Matrix4x4.Transpose(item.World);
         for (int i = 0; i < gpu.Chunks.Length; i++)
@@ -240,8 +307,44 @@ public sealed partial class SceneRenderer : IDisposable
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
     }
 
+    private LitFeatures Features(Platform.Rendering.Material m, bool isStatic, bool shadow, int lights)
+    {
+        if (m.Unlit) return LitFeatures.None;
+        var f = LitFeatures.Lit;
+        if (shadow) f |= ShadowFeatures;
+        if (m.ClearCoat) f |= LitFeatures.ClearCoat | LitFeatures.Specular;
+        else if (m.Glossiness >= PixelGloss) f |= LitFeatures.Specular;
+        // Still scenery is cut finely enough where a light falls to be lit at its corners, and glass shows mostly
+        // what it reflects; the rest (a car's paint) gets its lights per pixel.
+        if (lights > 0 && (isStatic || m.Transparent)) f |= LitFeatures.VertexLights;
+        return f;
+    }
+
+    private static int Variant(int lights)
+    {
+        if (lights <= 0) return 0;
+        foreach (int n in Shaders.PointLightVariants)
+            if (n >= lights) return n;
+        return Shaders.MaxPointLights;
+    }
+
+    /// <summary>
+    /// Compiles the variants a material may be drawn with in a scene of <paramref name="sceneLights"/> point and spot
+    /// lights, ahead of the frame that needs them (a scene loading behind a hold).
+    /// </summary>
+    internal void Prepare(Platform.Rendering.Material m, bool isStatic, int sceneLights)
+    {
+        int most = Variant(Math.Min(sceneLights, Shaders.MaxPointLights));
+        foreach (int n in Shaders.PointLightVariants)
+        {
+            if (n > most || (m.Unlit && n > 0)) break;
+            Program(Features(m, isStatic, shadow: false, n), n);
+            if (_shadow is not null && !m.Unlit) Program(Features(m, isStatic, shadow: true, n), n);
+        }
+    }
+
     /// <summary>Depth only, for the shadow map; the matrices are already set by the caller.</summary>
-    internal int DrawDepth(List<DrawItem> items)
+    internal int DrawDepth(List<DrawItem> items, Material depthMaterial)
     {
         int calls = 0;
         foreach (var item in items)
@@ -251,47 +354,88 @@ public sealed partial class SceneRenderer : IDisposable
             var world = Matrix4x4.Transpose(item.World);
             for (int i = 0; i < gpu.Chunks.Length; i++)
             {
-                Raylib.DrawMesh(gpu.Chunks[i], _depthMaterial, world);
+                Raylib.DrawMesh(gpu.Chunks[i], depthMaterial, world);
                 calls++;
             }
         }
         return calls;
     }
 
-    private void SetFrameUniforms(in SceneLook look, Vector3 eye, Vector3 toSun, Vector3 sunColor, in Matrix4x4 lightVP, bool shadowOn, int count)
+    private void SetFrameUniforms(LitProgram p)
     {
-        var s = _lit;
-        Raylib.SetShaderValue(s, _p.ViewPos, eye, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, _p.ToSun, toSun, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, _p.SunColor, sunColor, ShaderUniformDataType.Vec3);
+        p.Frame = _frame;
+        var s = p.Shader;
+        var look = _look;
+        Raylib.SetShaderValue(s, p.ViewPos, _eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, p.FogColor, look.Horizon, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, p.FogRange, new Vector2(look.FogStart, look.FogEnd), ShaderUniformDataType.Vec2);
+        if (!p.IsLit) return;
+        Raylib.SetShaderValue(s, p.ToSun, _toSun, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, p.SunColor, _sunColor, ShaderUniformDataType.Vec3);
         // Light from above is the whole sky dome, not just its zenith: half the warm horizon keeps shade from turning blue.
-        Raylib.SetShaderValue(s, _p.Sky, (look.SkyTop + look.Horizon) * 0.5f * look.AmbientScale, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, _p.Horizon, look.Horizon, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, _p.Ground, look.Ground * look.AmbientScale, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, _p.Ambient, look.Ambient * look.AmbientScale, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, _p.FogColor, look.Horizon, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, _p.FogRange, new Vector2(look.FogStart, look.FogEnd), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValueMatrix(s, _p.LightVP, Matrix4x4.Transpose(lightVP));
-        if (shadowOn)
+        Raylib.SetShaderValue(s, p.Sky, (look.SkyTop + look.Horizon) * 0.5f * look.AmbientScale, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, p.Horizon, look.Horizon, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, p.Ground, look.Ground * look.AmbientScale, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, p.Ambient, look.Ambient * look.AmbientScale, ShaderUniformDataType.Vec3);
+        // What the vertex program's hemisphere ambient adds up to for a face and its back together.
+        var sky = (look.SkyTop + look.Horizon) * 0.5f * look.AmbientScale;
+        Raylib.SetShaderValue(s, p.AmbientBoth, (sky + look.Ground * look.AmbientScale) * 0.55f + look.Ambient * look.AmbientScale * 0.9f, ShaderUniformDataType.Vec3);
+        if ((p.Features & LitFeatures.Shadow) != 0 && _shadowOn)
         {
-            Raylib.SetShaderValue(s, _p.ShadowTexel, new Vector2(1f / _shadow!.Size, _shadow.DepthBias), ShaderUniformDataType.Vec2);
-            Raylib.SetShaderValue(s, _p.ShadowNormalOffset, _shadow.NormalOffset, ShaderUniformDataType.Float);
+            Raylib.SetShaderValueMatrix(s, p.LightVP, Matrix4x4.Transpose(_shadow!.ViewProjection));
+            Raylib.SetShaderValue(s, p.ShadowParams, new Vector3(_shadow.NormalOffset, _shadow.DepthBias, 0f), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, p.ShadowTexel, new Vector2(1f / _shadow.Size, 0f), ShaderUniformDataType.Vec2);
         }
+    }
 
-        int slots = _p.PointLights;
-        if (slots > 0)
+    /// <summary>The frame's lights whose reach (and, for a spot, whose cone) touches the sphere, as a bit mask.</summary>
+    private int LightsReaching(Vector3 center, float radius, out int count)
+    {
+        int mask = 0;
+        count = 0;
+        for (int i = 0; i < _lightCount; i++)
         {
-            // Slots beyond the lights found stay dark: no colour, no reach.
-            for (int i = count; i < slots; i++)
+            var pos = new Vector3(_pointPos[i].X, _pointPos[i].Y, _pointPos[i].Z);
+            var to = center - pos;
+            float d = to.Length();
+            if (d > _pointPos[i].W + radius) continue;
+            if (_pointColor[i].W > -1.5f && d > radius)
             {
-                _pointPos[i] = new Vector4(0, -1e4f, 0, 0.001f);
-                _pointColor[i] = new Vector4(0, 0, 0, -2f);
-                _pointDir[i] = Vector4.Zero;
+                // A spot reaches the sphere when the angle to its centre, less the angle the sphere fills, is inside the cone.
+                var dir = new Vector3(_pointDir[i].X, _pointDir[i].Y, _pointDir[i].Z);
+                float toCentre = MathF.Acos(Math.Clamp(Vector3.Dot(dir, to / d), -1f, 1f));
+                float fills = MathF.Asin(MathF.Min(1f, radius / d));
+                if (toCentre - fills > _pointHalfAngle[i]) continue;
             }
-            Raylib.SetShaderValueV(s, _p.PointPos, _pointPos, ShaderUniformDataType.Vec4, slots);
-            Raylib.SetShaderValueV(s, _p.PointColor, _pointColor, ShaderUniformDataType.Vec4, slots);
-            Raylib.SetShaderValueV(s, _p.PointDir, _pointDir, ShaderUniformDataType.Vec4, slots);
+            mask |= 1 << i;
+            count++;
         }
+        return mask;
+    }
+
+    private void SetLights(LitProgram p, int mask)
+    {
+        p.LightMask = mask;
+        p.LightFrame = _frame;
+        int k = 0;
+        for (int i = 0; i < _lightCount && k < p.PointLights; i++)
+        {
+            if ((mask & 1 << i) == 0) continue;
+            _drawPos[k] = _pointPos[i];
+            _drawColor[k] = _pointColor[i];
+            _drawDir[k] = _pointDir[i];
+            k++;
+        }
+        // Slots beyond the lights found stay dark: no colour, no reach.
+        for (; k < p.PointLights; k++)
+        {
+            _drawPos[k] = new Vector4(0, -1e4f, 0, 0.001f);
+            _drawColor[k] = new Vector4(0, 0, 0, -2f);
+            _drawDir[k] = Vector4.Zero;
+        }
+        Raylib.SetShaderValueV(p.Shader, p.PointPos, _drawPos, ShaderUniformDataType.Vec4, p.PointLights);
+        Raylib.SetShaderValueV(p.Shader, p.PointColor, _drawColor, ShaderUniformDataType.Vec4, p.PointLights);
+        Raylib.SetShaderValueV(p.Shader, p.PointDir, _drawDir, ShaderUniformDataType.Vec4, p.PointLights);
     }
 
     /// <summary>Keeps the point and spot lights whose reach comes nearest the camera, at most eight.</summary>
@@ -321,11 +465,13 @@ public sealed partial class SceneRenderer : IDisposable
                 float outer = MathF.Cos(light.SpotAngle * 0.5f * MathUtil.Deg2Rad);
                 _pointColor[slot] = new Vector4(c.R * light.Intensity, c.G * light.Intensity, c.B * light.Intensity, outer);
                 _pointDir[slot] = new Vector4(dir, MathF.Max(0.02f, (1f - outer) * 0.5f));
+                _pointHalfAngle[slot] = light.SpotAngle * 0.5f * MathUtil.Deg2Rad;
             }
             else
             {
                 _pointColor[slot] = new Vector4(c.R * light.Intensity, c.G * light.Intensity, c.B * light.Intensity, -2f);
                 _pointDir[slot] = Vector4.Zero;
+                _pointHalfAngle[slot] = MathF.PI;
             }
         }
         return count;
@@ -346,18 +492,25 @@ public sealed partial class SceneRenderer : IDisposable
         sunColor = new Vector3(1.0f, 0.86f, 0.68f);
     }
 
-    /// <summary>One compiled variant of the lit program and its uniform locations.</summary>
+    /// <summary>One compiled variant of the lit program, its uniform locations and what it was last given.</summary>
     private sealed class LitProgram
     {
         public readonly Shader Shader;
+        public readonly LitFeatures Features;
         public readonly int PointLights;
-        public readonly int ViewPos, ToSun, SunColor, Sky, Horizon, Ground, Ambient, FogColor, FogRange, Material, Emission,
-            ShadowTexel, ShadowNormalOffset, PointPos, PointColor, PointDir, LightVP;
+        public readonly bool IsLit;
+        public readonly int ViewPos, ToSun, SunColor, Sky, Horizon, Ground, Ambient, AmbientBoth, FogColor, FogRange, Material, Emission,
+            ShadowParams, ShadowTexel, PointPos, PointColor, PointDir, LightVP;
+        public long Frame = -1;
+        public long LightFrame = -1;
+        public int LightMask = -1;
 
-        public LitProgram(Shader s, int pointLights)
+        public LitProgram(Shader s, LitFeatures features, int pointLights)
         {
             Shader = s;
+            Features = features;
             PointLights = pointLights;
+            IsLit = (features & LitFeatures.Lit) != 0;
             ViewPos = Loc(s, "viewPos");
             ToSun = Loc(s, "toSun");
             SunColor = Loc(s, "sunColor");
@@ -365,12 +518,13 @@ public sealed partial class SceneRenderer : IDisposable
             Horizon = Loc(s, "horizonColor");
             Ground = Loc(s, "groundColor");
             Ambient = Loc(s, "ambientColor");
+            AmbientBoth = Loc(s, "ambientBoth");
             FogColor = Loc(s, "fogColor");
             FogRange = Loc(s, "fogRange");
             Material = Loc(s, "material");
             Emission = Loc(s, "emission");
+            ShadowParams = Loc(s, "shadowParams");
             ShadowTexel = Loc(s, "shadowTexel");
-            ShadowNormalOffset = Loc(s, "shadowNormalOffset");
             PointPos = Loc(s, "pointPos");
             PointColor = Loc(s, "pointColor");
             PointDir = Loc(s, "pointDir");
@@ -494,7 +648,7 @@ public sealed partial class SceneRenderer : IDisposable
     public void Dispose()
     {
         _shadow?.Dispose();
-        foreach (var p in _programs) Raylib.UnloadShader(p.Shader);
+        foreach (var p in _programs.Values) Raylib.UnloadShader(p.Shader);
         Raylib.UnloadShader(_depth);
         Raylib.UnloadShader(_sky);
     }
@@ -505,7 +659,7 @@ internal readonly struct SceneLook
 {
     public readonly Vector3 SkyTop, Horizon, Ground, Ambient;
     public readonly float AmbientScale, FogStart, FogEnd;
-    public readonly bool ShowSun, Clouds;
+    public readonly bool ShowSun, Clouds, Sky;
 
     private SceneLook(PEnvironment e)
     {
@@ -519,6 +673,7 @@ internal readonly struct SceneLook
         FogEnd = MathF.Max(e.FogStart + 1f, e.FogEnd);
         ShowSun = e.ShowSun;
         Clouds = e.Clouds;
+        Sky = e.DrawSky;
     }
 
     private static readonly PEnvironment Defaults = new();

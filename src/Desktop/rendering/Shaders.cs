@@ -1,15 +1,82 @@
 namespace CamberCity.Desktop.Rendering;
 
+/// <summary>What a variant of the lit program does; each combination is compiled on its own.</summary>
+[Flags]
+internal enum LitFeatures
+{
+    None = 0,
+    /// <summary>Lighting at all; without it, colour plus emission (glows, decals, light strips).</summary>
+    Lit = 1,
+    /// <summary>The sun's shadow map is looked up.</summary>
+    Shadow = 2,
+    /// <summary>A sun highlight worked out per pixel (glossy surfaces); matte ones get theirs per vertex.</summary>
+    Specular = 4,
+    /// <summary>Paint: the sky reflected at grazing angles and a second, sharp highlight.</summary>
+    ClearCoat = 8,
+    /// <summary>The shadow map is sampled with four compares in the shader (no depth-compare sampler on this GL).</summary>
+    ManualShadowTaps = 32,
+    /// <summary>Point and spot lights worked out per vertex, diffuse only (still scenery, cut finely where a light falls).</summary>
+    VertexLights = 64,
+}
+
 /// <summary>
-/// The GLSL 330 programs. One lit program draws every mesh; software GL pays per instruction per pixel, so
-/// each branch here earns its keep (no loops beyond the few nearby lights and the shadow taps).
+/// The GLSL 330 programs. Software GL runs every instruction of a program for every pixel, branches or not, so
+/// the lit program is compiled in variants (see <see cref="LitFeatures"/> and the point-light counts) and each
+/// draw uses the smallest that does its material's work. What does not change across a triangle (ambient,
+/// the sun's diffuse term, the shadow map coordinate) is worked out per vertex.
 /// </summary>
 internal static class Shaders
 {
     public const int MaxPointLights = 8;
 
-    public const string LitVertex = """
-        #version 330
+    /// <summary>Light counts with a compiled variant; a draw uses the smallest that holds its lights (unused slots are dark).</summary>
+    public static readonly int[] PointLightVariants = [0, 2, 4, 8];
+
+    /// <summary>The defines that select a variant, prepended to both stages.</summary>
+    public static string Defines(LitFeatures f, int pointLights)
+    {
+        var s = "#version 330\n#define POINT_LIGHTS " + pointLights + "\n";
+        if ((f & LitFeatures.Lit) != 0) s += "#define LIT\n";
+        if ((f & LitFeatures.Shadow) != 0) s += "#define SHADOW\n";
+        if ((f & LitFeatures.Specular) != 0) s += "#define SPECULAR\n";
+        if ((f & LitFeatures.ClearCoat) != 0) s += "#define CLEAR_COAT\n";
+        if ((f & LitFeatures.ManualShadowTaps) != 0) s += "#define MANUAL_TAPS\n";
+        if ((f & LitFeatures.VertexLights) != 0) s += "#define VERTEX_LIGHTS\n";
+        return s;
+    }
+
+    public static string LitVertexFor(LitFeatures f, int pointLights) => Defines(f, pointLights) + LitVertex;
+    public static string LitFragmentFor(LitFeatures f, int pointLights) => Defines(f, pointLights) + LitFragment;
+
+    private const string Common = """
+        #if POINT_LIGHTS > 0 && !defined(VERTEX_LIGHTS)
+        #define PIXEL_LIGHTS
+        #endif
+        #if defined(LIT) && (defined(SPECULAR) || defined(CLEAR_COAT) || defined(PIXEL_LIGHTS))
+        #define PIXEL_NORMAL
+        #endif
+        #if defined(LIT) && POINT_LIGHTS > 0
+        uniform vec4 pointPos[POINT_LIGHTS];   // xyz, range
+        uniform vec4 pointColor[POINT_LIGHTS]; // rgb * intensity, spot cos (or -2 for a point light)
+        uniform vec4 pointDir[POINT_LIGHTS];   // spot direction, spot softness
+
+        // How much of light i reaches a point (range and spot cone), and the way to it.
+        float pointReach(int i, vec3 pos, out vec3 L)
+        {
+            vec3 d = pointPos[i].xyz - pos;
+            float len = length(d);
+            L = d / max(len, 1e-4);
+            float att = clamp(1.0 - len / pointPos[i].w, 0.0, 1.0);
+            att *= att;
+            if (pointColor[i].w > -1.5)
+                att *= smoothstep(pointColor[i].w, pointColor[i].w + pointDir[i].w, dot(-L, pointDir[i].xyz));
+            return att;
+        }
+        #endif
+        """;
+
+    private const string LitVertex = Common + """
+
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -17,144 +84,213 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        uniform mat4 lightVP;
-        uniform float shadowNormalOffset;
-        out vec3 fragPos;
+        uniform vec3 viewPos;
+        uniform vec2 fogRange;
         out vec2 fragTexCoord;
-        out vec3 fragNormal;
         out vec4 fragColor;
-        out vec4 fragShadow;
+        out vec3 fragToEye;
+        #ifdef LIT
+        uniform vec3 toSun;
+        uniform vec3 sunColor;
+        uniform vec3 skyColor;
+        uniform vec3 groundColor;
+        uniform vec3 ambientColor;
+        uniform vec4 material;   // shininess, highlight strength, glossiness, unused
+        out vec3 fragAmbient;
+        out float fragSun;
+        #ifndef PIXEL_NORMAL
+        out vec3 fragSpecular;
+        #endif
+        #ifdef PIXEL_NORMAL
+        out vec3 fragNormal;
+        #endif
+        #ifdef PIXEL_LIGHTS
+        out vec3 fragPos;
+        #endif
+        #ifdef VERTEX_LIGHTS
+        out vec3 fragPointLight;
+        #endif
+        #ifdef SHADOW
+        uniform mat4 lightVP;
+        uniform vec3 shadowParams;  // normal offset, depth bias, unused
+        out vec3 fragShadow;
+        #endif
+        #endif
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
-            fragPos = world.xyz;
+            vec3 toEye = viewPos - world.xyz;
+            // Fog per pixel from the eye vector (which is exact across a triangle): a street's long triangles would
+            // smear a fog worked out at their far corners over the near end.
+            fragToEye = toEye;
             fragTexCoord = vertexTexCoord;
-            fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
             fragColor = vertexColor;
-            // Looking the shadow up a little off the surface, along its normal, keeps lit faces free of acne.
-            fragShadow = lightVP * vec4(world.xyz + normalize(fragNormal) * shadowNormalOffset, 1.0);
+        #ifdef LIT
+            vec3 N = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            // Hemisphere ambient: sky from above, warm bounce from the ground, tinted by the scene's ambient.
+            fragAmbient = mix(groundColor, skyColor, N.y * 0.5 + 0.5) * 0.55 + ambientColor * 0.45;
+            fragSun = dot(N, toSun);
+        #ifndef PIXEL_NORMAL
+            // A matte surface's broad sheen changes slowly enough to work out at the corners.
+            vec3 V = normalize(toEye);
+            fragSpecular = sunColor * pow(max(dot(N, normalize(toSun + V)), 0.0), material.x) * material.y;
+        #endif
+        #ifdef PIXEL_NORMAL
+            fragNormal = N;
+        #endif
+        #ifdef PIXEL_LIGHTS
+            fragPos = world.xyz;
+        #endif
+        #ifdef VERTEX_LIGHTS
+            fragPointLight = vec3(0.0);
+            for (int i = 0; i < POINT_LIGHTS; i++)
+            {
+                vec3 L;
+                float att = pointReach(i, world.xyz, L);
+                fragPointLight += pointColor[i].rgb * (max(dot(N, L), 0.0) * att);
+            }
+        #endif
+        #ifdef SHADOW
+            // Looking the shadow up a little off the surface, along its normal, keeps lit faces free of acne;
+            // the bias grows as the sun grazes the surface.
+            vec4 p = lightVP * vec4(world.xyz + N * shadowParams.x, 1.0);
+            float bias = shadowParams.y * (1.0 + 2.0 * (1.0 - clamp(fragSun, 0.0, 1.0)));
+            fragShadow = vec3(p.xy / p.w * 0.5 + 0.5, p.z / p.w * 0.5 + 0.5 - bias);
+        #endif
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    /// <summary>The lit fragment program for a fixed number of point and spot lights.</summary>
-    public static string LitFragmentFor(int pointLights) => LitFragment.Replace("#version 330", "#version 330\n#define POINT_LIGHTS " + pointLights);
+    private const string LitFragment = Common + """
 
-    /// <summary>Light counts with a compiled variant; a frame uses the smallest that holds its lights (unused slots are dark).</summary>
-    public static readonly int[] PointLightVariants = [0, 2, 4, 8];
-
-    private const string LitFragment = """
-        #version 330
-        in vec3 fragPos;
         in vec2 fragTexCoord;
-        in vec3 fragNormal;
         in vec4 fragColor;
-        in vec4 fragShadow;
+        in vec3 fragToEye;
+        uniform vec2 fogRange;
         uniform sampler2D texture0;
-        uniform sampler2D shadowMap;
         uniform vec4 colDiffuse;
-        uniform vec3 viewPos;
+        uniform vec3 emission;
+        uniform vec3 fogColor;
+        #ifdef LIT
         uniform vec3 toSun;
         uniform vec3 sunColor;
         uniform vec3 skyColor;
         uniform vec3 horizonColor;
         uniform vec3 groundColor;
+        uniform vec4 material;   // shininess, highlight strength, glossiness, unused
+        in vec3 fragAmbient;
+        in float fragSun;
+        uniform vec3 ambientBoth;  // the ambient of a face plus that of its back, so a back face's is one subtraction
         uniform vec3 ambientColor;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        uniform vec4 material;   // glossiness, clear coat, unlit, shadow on
-        uniform vec3 emission;
-        uniform vec2 shadowTexel; // 1 / map size, depth bias
-        #if POINT_LIGHTS > 0
-        uniform vec4 pointPos[POINT_LIGHTS];   // xyz, range
-        uniform vec4 pointColor[POINT_LIGHTS]; // rgb * intensity, spot cos (or -2 for a point light)
-        uniform vec4 pointDir[POINT_LIGHTS];   // spot direction, spot softness
+        #ifndef PIXEL_NORMAL
+        in vec3 fragSpecular;
+        #endif
+        #ifdef PIXEL_NORMAL
+        in vec3 fragNormal;
+        #endif
+        #ifdef PIXEL_LIGHTS
+        in vec3 fragPos;
+        #endif
+        #ifdef VERTEX_LIGHTS
+        in vec3 fragPointLight;
+        #endif
+        #ifdef SHADOW
+        in vec3 fragShadow;
+        #ifdef MANUAL_TAPS
+        uniform sampler2D shadowMap;
+        uniform vec2 shadowTexel;  // 1 / map size, unused
+        #else
+        uniform sampler2DShadow shadowMap;
+        #endif
+        #endif
         #endif
         out vec4 finalColor;
 
-        float sunShadow(float ndl)
+        #if defined(SHADOW) && defined(MANUAL_TAPS)
+        float sunShadow(vec3 p)
         {
-            vec3 p = fragShadow.xyz / fragShadow.w * 0.5 + 0.5;
-            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float bias = shadowTexel.y * (1.0 + 2.0 * (1.0 - ndl));
-            float d = p.z - bias;
             // Bilinear percentage-closer filtering: four compares weighted by where the point falls between texels.
             float size = 1.0 / shadowTexel.x;
             vec2 st = p.xy * size - 0.5;
             vec2 f = fract(st);
             vec2 base = (floor(st) + 0.5) * shadowTexel.x;
-            float s00 = d <= texture(shadowMap, base).r ? 1.0 : 0.0;
-            float s10 = d <= texture(shadowMap, base + vec2(shadowTexel.x, 0.0)).r ? 1.0 : 0.0;
-            float s01 = d <= texture(shadowMap, base + vec2(0.0, shadowTexel.x)).r ? 1.0 : 0.0;
-            float s11 = d <= texture(shadowMap, base + shadowTexel.xx).r ? 1.0 : 0.0;
+            float s00 = p.z <= texture(shadowMap, base).r ? 1.0 : 0.0;
+            float s10 = p.z <= texture(shadowMap, base + vec2(shadowTexel.x, 0.0)).r ? 1.0 : 0.0;
+            float s01 = p.z <= texture(shadowMap, base + vec2(0.0, shadowTexel.x)).r ? 1.0 : 0.0;
+            float s11 = p.z <= texture(shadowMap, base + shadowTexel.xx).r ? 1.0 : 0.0;
             return mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
         }
+        #endif
 
         void main()
         {
             vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 toEye = viewPos - fragPos;
-            float dist = length(toEye);
-            vec3 V = toEye / max(dist, 1e-4);
             vec3 color;
-            if (material.z > 0.5)
+        #ifdef LIT
+            float ndl = fragSun;
+            vec3 ambient = fragAmbient;
+        #ifdef PIXEL_NORMAL
+            // Smooth shapes (tree crowns, car bodies) keep their round light: sun and sky per pixel where the normal is.
+            vec3 N = normalize(fragNormal);
+            // A face seen from behind (double-sided parts, a camera inside a kerb) is lit from its own side.
+            if (!gl_FrontFacing) N = -N;
+            ndl = dot(N, toSun);
+            ambient = mix(groundColor, skyColor, N.y * 0.5 + 0.5) * 0.55 + ambientColor * 0.45;
+        #else
+            if (!gl_FrontFacing)
             {
-                color = albedo.rgb + emission;
+                ndl = -ndl;
+                ambient = ambientBoth - ambient;
             }
-            else
+        #endif
+            float shadow = 1.0;
+        #ifdef SHADOW
+        #ifdef MANUAL_TAPS
+            shadow = sunShadow(fragShadow);
+        #else
+            // The sampler compares and filters the four nearest texels itself (percentage-closer filtering).
+            shadow = texture(shadowMap, fragShadow);
+        #endif
+        #endif
+            float diffuse = max(ndl, 0.0) * shadow;
+            vec3 lightSum = ambient + sunColor * diffuse;
+        #ifdef PIXEL_NORMAL
+            vec3 V = normalize(fragToEye);
+            vec3 H = normalize(toSun + V);
+            float nh = max(dot(N, H), 0.0);
+            vec3 specSum = sunColor * (pow(nh, material.x) * material.y * diffuse);
+        #else
+            vec3 specSum = fragSpecular * diffuse;
+        #endif
+        #ifdef VERTEX_LIGHTS
+            lightSum += fragPointLight;
+        #endif
+        #ifdef PIXEL_LIGHTS
+            // A constant count, so the compiler unrolls the loop.
+            for (int i = 0; i < POINT_LIGHTS; i++)
             {
-                vec3 N = normalize(fragNormal);
-                if (!gl_FrontFacing) N = -N;
-                float ndl = dot(N, toSun);
-                float shadow = 1.0;
-                if (material.w > 0.5 && ndl > 0.0) shadow = sunShadow(ndl);
-                float diffuse = max(ndl, 0.0) * shadow;
-
-                // Hemisphere ambient: sky from above, warm bounce from the ground, tinted by the scene's ambient.
-                float up = N.y * 0.5 + 0.5;
-                vec3 ambient = mix(groundColor, skyColor, up) * 0.55 + ambientColor * 0.45;
-
-                float gloss = material.x;
-                vec3 H = normalize(toSun + V);
-                float shininess = exp2(gloss * 9.0 + 2.0);
-                float specular = pow(max(dot(N, H), 0.0), shininess) * (0.04 + gloss * 0.9) * diffuse;
-
-                vec3 lightSum = ambient + sunColor * diffuse;
-                vec3 specSum = sunColor * specular;
-
-                // A constant count, so the compiler unrolls the loop: software GL runs a dynamic loop over uniform
-                // arrays many times slower.
-                #if POINT_LIGHTS > 0
-                for (int i = 0; i < POINT_LIGHTS; i++)
-                {
-                    vec3 d = pointPos[i].xyz - fragPos;
-                    float len = length(d);
-                    vec3 L = d / max(len, 1e-4);
-                    float att = clamp(1.0 - len / pointPos[i].w, 0.0, 1.0);
-                    att *= att;
-                    if (pointColor[i].w > -1.5)
-                        att *= smoothstep(pointColor[i].w, pointColor[i].w + pointDir[i].w, dot(-L, pointDir[i].xyz));
-                    float pl = max(dot(N, L), 0.0) * att;
-                    lightSum += pointColor[i].rgb * pl;
-                    specSum += pointColor[i].rgb * pow(max(dot(N, normalize(L + V)), 0.0), shininess) * gloss * pl;
-                }
-                #endif
-
-                color = albedo.rgb * lightSum + specSum;
-
-                if (material.y > 0.5)
-                {
-                    // Clear coat: the sky and horizon reflected at grazing angles, and a second, sharper highlight.
-                    float fresnel = pow(1.0 - max(dot(N, V), 0.0), 4.0);
-                    vec3 R = reflect(-V, N);
-                    vec3 env = R.y > 0.0 ? mix(horizonColor, skyColor, sqrt(R.y)) : mix(horizonColor, groundColor, sqrt(-R.y));
-                    color = mix(color, env, fresnel * 0.55 + 0.05);
-                    color += sunColor * pow(max(dot(N, H), 0.0), 900.0) * 1.5 * diffuse;
-                }
-                color += emission;
+                vec3 L;
+                float pl = pointReach(i, fragPos, L);
+                pl *= max(dot(N, L), 0.0);
+                lightSum += pointColor[i].rgb * pl;
+                specSum += pointColor[i].rgb * (pow(max(dot(N, normalize(L + V)), 0.0), material.x) * material.z * pl);
             }
-            float fog = smoothstep(fogRange.x, fogRange.y, dist);
-            color = mix(color, fogColor, fog);
+        #endif
+            color = albedo.rgb * lightSum + specSum;
+        #ifdef CLEAR_COAT
+            // Clear coat: the sky and horizon reflected at grazing angles, and a second, sharper highlight.
+            float fresnel = pow(1.0 - max(dot(N, V), 0.0), 4.0);
+            vec3 R = reflect(-V, N);
+            vec3 env = R.y > 0.0 ? mix(horizonColor, skyColor, sqrt(R.y)) : mix(horizonColor, groundColor, sqrt(-R.y));
+            color = mix(color, env, fresnel * 0.55 + 0.05);
+            color += sunColor * (pow(nh, 900.0) * 1.5 * diffuse);
+        #endif
+            color += emission;
+        #else
+            color = albedo.rgb + emission;
+        #endif
+            color = mix(color, fogColor, smoothstep(fogRange.x, fogRange.y, length(fragToEye)));
             finalColor = vec4(color, albedo.a);
         }
         """;

@@ -1,12 +1,17 @@
 using System.Numerics;
 using CamberCity.Platform.Diagnostics;
+using CamberCity.Platform.Rendering;
 using Raylib_cs;
+using Material = Raylib_cs.Material;
 
 namespace CamberCity.Desktop.Rendering;
 
 /// <summary>
-/// The sun's depth map over a square of the world around the camera's focus. The square moves in whole texels
-/// so shadow edges do not crawl as the camera drives along.
+/// The sun's depth map over a square of the world around the camera's focus. The sun does not move, so what the
+/// still world casts is drawn once into its own map and kept while the square stays put; the square moves in
+/// steps of a quarter of its half side (and is drawn that much larger), so driving along redraws the still world
+/// about once a second. Moving casters (cars) are drawn each frame they move over a copy of the still map; when
+/// nothing moves, nothing is drawn at all.
 /// </summary>
 internal sealed class ShadowMap : IDisposable
 {
@@ -15,26 +20,82 @@ internal sealed class ShadowMap : IDisposable
     /// <summary>Smallest half side (a showroom), where the texels get as fine as they go.</summary>
     public const float MinRadius = 9f;
     private const float Depth = 160f;
+    /// <summary>The square's centre moves in steps of this share of its half side.</summary>
+    private const float Step = 0.25f;
 
-    private readonly RenderTexture2D _target;
+    private readonly Target _still;
+    private readonly Target? _moving;
+    private readonly Material _depthMaterial;
+    private readonly bool _compare;
 
-    private ShadowMap(RenderTexture2D target, int size)
+    // The square drawn last: light direction, snapped centre in light space, half side.
+    private Vector3 _toSun;
+    private Vector2 _centre;
+    private float _half;
+    private bool _valid;
+    private Matrix4x4 _rotation;
+    private Matrix4x4 _viewProj;
+
+    // What each map holds, to tell when it must be drawn again.
+    private readonly List<MeshRenderer> _stillDrawn = new();
+    private readonly List<MeshRenderer> _movingDrawn = new();
+    private readonly List<Matrix4x4> _movingPoses = new();
+    private bool _movingValid;
+    private bool _stillValid;
+
+    private readonly struct Target(uint fbo, uint depth)
     {
-        _target = target;
+        public readonly uint Fbo = fbo;
+        public readonly uint Depth = depth;
+    }
+
+    private ShadowMap(Target still, Target? moving, int size, Material depthMaterial, bool compare)
+    {
+        _still = still;
+        _moving = moving;
         Size = size;
+        _depthMaterial = depthMaterial;
+        _compare = compare;
         // A few centimetres of depth plus a texel and a half along the normal keep surfaces free of acne.
         DepthBias = 0.03f / (2f * Depth);
     }
 
     public int Size { get; }
     public float DepthBias { get; }
+    /// <summary>Whether the maps answer with filtered compares (a sampler2DShadow); otherwise the shader takes four taps.</summary>
+    public bool HardwareCompare => _compare;
     /// <summary>A texel and a half along the normal, for the current square.</summary>
-    public float NormalOffset => 1.5f * 2f * _radius / Size;
-    private float _radius = Radius;
-    public Texture2D DepthTexture => _target.Depth;
+    public float NormalOffset => 1.5f * 2f * _half / Size;
     public int LastDrawCalls { get; private set; }
+    /// <summary>Times either map was drawn, since the start (for the log and the benchmark).</summary>
+    public int Redraws { get; private set; }
+    /// <summary>The middle of the current square in the world (the snapped focus).</summary>
+    public Vector3 Focus { get; private set; }
 
-    public static ShadowMap? TryCreate(int size, ILog log)
+    /// <summary>The light's view-projection of the current square (row-vector layout).</summary>
+    public Matrix4x4 ViewProjection => _viewProj;
+
+    /// <summary>The depth map to sample this frame.</summary>
+    public Texture2D DepthTexture => Wrap(_movingValid && _movingDrawn.Count > 0 && _moving is { } m ? m.Depth : _still.Depth);
+
+    private Texture2D Wrap(uint id) => new() { Id = id, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+
+    public static ShadowMap? TryCreate(int size, Material depthMaterial, ILog log)
+    {
+        var still = CreateTarget(size, log);
+        if (still is null) return null;
+        bool compare = GlNative.MakeShadowSampler(still.Value.Depth);
+        Target? moving = null;
+        if (GlNative.CanCopyDepth)
+        {
+            moving = CreateTarget(size, log);
+            if (moving is { } m && compare) GlNative.MakeShadowSampler(m.Depth);
+        }
+        if (moving is null) log.Warning("no depth copy on this GL: the sun's shadow map is drawn whole every frame something moves");
+        return new ShadowMap(still.Value, moving, size, depthMaterial, compare);
+    }
+
+    private static Target? CreateTarget(int size, ILog log)
     {
         uint fbo = Rlgl.LoadFramebuffer();
         if (fbo == 0)
@@ -53,41 +114,135 @@ internal sealed class ShadowMap : IDisposable
             Rlgl.UnloadFramebuffer(fbo);
             return null;
         }
-        var target = new RenderTexture2D
-        {
-            Id = fbo,
-            Texture = new Texture2D { Id = 0, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
-            Depth = new Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
-        };
-        return new ShadowMap(target, size);
+        return new Target(fbo, depth);
     }
 
-    /// <summary>Renders the casters' depth and returns the light's view-projection (row-vector layout).</summary>
-    public Matrix4x4 Render(SceneRenderer renderer, Vector3 focus, Vector3 toSun, List<DrawItem> casters, float radius)
+    /// <summary>
+    /// Places the square for this frame: around <paramref name="focus"/> with at least <paramref name="radius"/>
+    /// metres each way, its centre snapped to steps so a small move of the camera leaves it where it was.
+    /// </summary>
+    public void Place(Vector3 focus, float radius, Vector3 toSun)
     {
-        _radius = Math.Clamp(radius, MinRadius, ShadowMap.Radius);
-        float half = _radius;
+        float r = Math.Clamp(radius, MinRadius, Radius);
+        // Half sides in whole metres, so a camera that drifts a little does not resize the square.
+        float half = MathF.Ceiling(r * (1f + Step));
+        float step = half * Step / (1f + Step);
         var up = MathF.Abs(toSun.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
         var rotation = Matrix4x4.CreateLookAt(Vector3.Zero, -toSun, up);
         var c = Vector3.Transform(focus, rotation);
-        float texel = 2f * half / Size;
-        c.X = MathF.Floor(c.X / texel) * texel;
-        c.Y = MathF.Floor(c.Y / texel) * texel;
-        var projection = SceneRenderer.GlOrtho(c.X - half, c.X + half, c.Y - half, c.Y + half, -c.Z - Depth, -c.Z + Depth);
+        var centre = new Vector2(MathF.Round(c.X / step) * step, MathF.Round(c.Y / step) * step);
+        if (_valid && centre == _centre && half == _half && toSun == _toSun) return;
+        _valid = true;
+        _centre = centre;
+        _half = half;
+        _toSun = toSun;
+        _rotation = rotation;
+        float depth = MathF.Round(c.Z / step) * step;
+        Matrix4x4.Invert(rotation, out var toWorld);
+        Focus = Vector3.Transform(new Vector3(centre.X, centre.Y, depth), toWorld);
+        // The depth range follows the focus too, on the same steps as the square.
+        var projection = SceneRenderer.GlOrtho(centre.X - half, centre.X + half, centre.Y - half, centre.Y + half, -depth - Depth, -depth + Depth);
+        _viewProj = rotation * projection;
+        _stillValid = false;
+        _movingValid = false;
+    }
 
-        Raylib.BeginTextureMode(_target);
-        Raylib.ClearBackground(Raylib_cs.Color.White);
-        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, -toSun, up, 45f, CameraProjection.Orthographic));
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(rotation));
-        LastDrawCalls = renderer.DrawDepth(casters);
-        Raylib.EndMode3D();
-        Raylib.EndTextureMode();
-        return rotation * projection;
+    /// <summary>Whether a sphere of the world falls on the square (with its own radius to spare).</summary>
+    public bool Covers(Vector3 centre, float radius)
+    {
+        if (!_valid) return false;
+        var c = Vector3.Transform(centre, _rotation);
+        return MathF.Abs(c.X - _centre.X) < _half + radius && MathF.Abs(c.Y - _centre.Y) < _half + radius;
+    }
+
+    /// <summary>
+    /// Brings the maps up to date with the casters of this frame, drawing only what changed: the still map when the
+    /// square or the still casters changed, the moving one when a moving caster moved (or the still map changed).
+    /// </summary>
+    public void Update(SceneRenderer renderer, List<DrawItem> still, List<DrawItem> moving)
+    {
+        LastDrawCalls = 0;
+        if (!_stillValid || !SameRenderers(_stillDrawn, still))
+        {
+            Draw(renderer, _still.Fbo, clear: true, still);
+            _stillDrawn.Clear();
+            foreach (var item in still) _stillDrawn.Add(item.Renderer);
+            _stillValid = true;
+            _movingValid = false;
+        }
+        if (moving.Count == 0)
+        {
+            _movingDrawn.Clear();
+            _movingPoses.Clear();
+            _movingValid = true;
+            return;
+        }
+        if (_movingValid && SamePoses(moving)) return;
+        if (_moving is { } target)
+        {
+            GlNative.CopyDepth(_still.Fbo, target.Fbo, Size);
+            Draw(renderer, target.Fbo, clear: false, moving);
+        }
+        else
+        {
+            // No copy: the still casters go in again with the moving ones.
+            Draw(renderer, _still.Fbo, clear: true, still);
+            Draw(renderer, _still.Fbo, clear: false, moving);
+            _stillValid = false;
+        }
+        _movingDrawn.Clear();
+        _movingPoses.Clear();
+        foreach (var item in moving)
+        {
+            _movingDrawn.Add(item.Renderer);
+            _movingPoses.Add(item.World);
+        }
+        _movingValid = true;
+    }
+
+    private static bool SameRenderers(List<MeshRenderer> drawn, List<DrawItem> now)
+    {
+        if (drawn.Count != now.Count) return false;
+        for (int i = 0; i < now.Count; i++)
+            if (!ReferenceEquals(drawn[i], now[i].Renderer)) return false;
+        return true;
+    }
+
+    private bool SamePoses(List<DrawItem> now)
+    {
+        if (_movingDrawn.Count != now.Count) return false;
+        for (int i = 0; i < now.Count; i++)
+            if (!ReferenceEquals(_movingDrawn[i], now[i].Renderer) || _movingPoses[i] != now[i].World) return false;
+        return true;
+    }
+
+    private void Draw(SceneRenderer renderer, uint fbo, bool clear, List<DrawItem> casters)
+    {
+        Redraws++;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(fbo);
+        Rlgl.Viewport(0, 0, Size, Size);
+        if (clear)
+        {
+            Rlgl.ClearColor(255, 255, 255, 255);
+            Rlgl.ClearScreenBuffers();
+        }
+        // Raylib's matrix stack is shared between its modes; save and restore the two matrices by hand instead.
+        var projection = Rlgl.GetMatrixProjection();
+        var modelView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_viewProj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.EnableDepthTest();
+        LastDrawCalls += renderer.DrawDepth(casters, _depthMaterial);
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelView);
+        Rlgl.DisableFramebuffer();
     }
 
     public void Dispose()
     {
-        Rlgl.UnloadFramebuffer(_target.Id);
+        Rlgl.UnloadFramebuffer(_still.Fbo);
+        if (_moving is { } m) Rlgl.UnloadFramebuffer(m.Fbo);
     }
 }

@@ -1,5 +1,5 @@
+using CamberCity.Content.City;
 using CamberCity.Content.Missions;
-using CamberCity.Game.Missions;
 using CamberCity.Platform.Objects;
 using CamberCity.Platform.Physics;
 
@@ -16,7 +16,17 @@ public static class GameScriptCommands
             float? heading = a.Count > 1 ? a.Float(1, "heading") : null;
             return new PlaceStep(a.Text(0), heading);
         });
-        return r;
+        r.Register("autopilot", "autopilot on [KMH] | autopilot off", a =>
+        {
+            a.Expect(1, 2, "autopilot on [KMH] | autopilot off");
+            return a.Text(0).ToLowerInvariant() switch
+            {
+                "on" => new AutopilotStep(true, a.FloatOr(1, "speed in km/h", 40f)),
+                "off" when a.Count == 1 => new AutopilotStep(false, 0f),
+                _ => throw a.Error("autopilot takes on [KMH] or off"),
+            };
+        });
+        return DrivingScriptCommands.AddTo(r);
     }
 }
 
@@ -29,7 +39,27 @@ internal sealed class PlaceStep(string place, float? heading) : IScriptStep
             throw new ScriptStepFailed($"no place '{place}': {error}");
         var car = engine.FindWithTag("Player")?.GetComponent<Rigidbody>();
         if (car is null) throw new ScriptStepFailed("there is no car tagged \"Player\" with a body to place");
-        CarPlacement.Place(car, position, MathUtil.FromEuler(0f, heading ?? placeHeading, 0f));
+        car.Teleport(position, MathUtil.FromEuler(0f, heading ?? placeHeading, 0f));
+        return StepStatus.Done;
+    }
+}
+
+/// <summary>Hands the player's car to the <see cref="Autopilot"/> (along the city's lanes) or takes it back.</summary>
+internal sealed class AutopilotStep(bool on, float kmh) : IScriptStep
+{
+    public StepStatus Tick(ScriptContext c)
+    {
+        var car = c.Engine.FindWithTag("Player") ?? throw new ScriptStepFailed("there is no car tagged \"Player\" to drive");
+        var pilot = car.GetComponent<Autopilot>();
+        if (!on)
+        {
+            if (pilot is not null) pilot.Enabled = false;
+            return StepStatus.Done;
+        }
+        pilot ??= car.AddComponent<Autopilot>();
+        pilot.Lanes = CityMap.Default.Lanes;
+        pilot.CruiseKmh = kmh;
+        pilot.Enabled = true;
         return StepStatus.Done;
     }
 }

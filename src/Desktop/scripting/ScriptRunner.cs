@@ -31,6 +31,17 @@ public sealed class ScriptContext(Engine engine, IScriptHost host)
         Pointer = canvas;
         Engine.Input.SetPointerPosition(canvas * Engine.Ui.Scale);
     }
+
+    internal readonly List<IScriptStep> Started = new();
+
+    /// <summary>Where the last drive-to was headed: the next one keeps to the line from there.</summary>
+    internal Vector2? LastDriveTarget { get; set; }
+
+    /// <summary>
+    /// Starts a step that runs alongside the rest of the script (its turn comes first every frame) until it says
+    /// <see cref="StepStatus.Done"/> or the script ends; a failure in it fails the script at the line that started it.
+    /// </summary>
+    public void RunAlongside(IScriptStep step) => Started.Add(step);
 }
 
 /// <summary>
@@ -40,6 +51,7 @@ public sealed class ScriptContext(Engine engine, IScriptHost host)
 public sealed class ScriptRunner
 {
     private readonly List<(ScriptLine line, IScriptStep step)> _steps;
+    private readonly List<(ScriptLine line, IScriptStep step)> _alongside = new();
     private int _index;
 
     public ScriptRunner(List<(ScriptLine line, IScriptStep step)> steps) => _steps = steps;
@@ -73,15 +85,27 @@ public sealed class ScriptRunner
             Finish(ExitCodes.Ok, null);
             return;
         }
+        for (int i = 0; i < _alongside.Count && !IsFinished; i++)
+            if (TickOne(_alongside[i].line, _alongside[i].step, context)) _alongside.RemoveAt(i--);
+        if (IsFinished) return;
         var (line, step) = _steps[_index];
+        if (step is QuitStep) QuitRequested = true;
+        bool done = TickOne(line, step, context);
+        foreach (var started in context.Started) _alongside.Add((line, started));
+        context.Started.Clear();
+        if (done && !IsFinished)
+        {
+            _index++;
+            if (QuitRequested || _index >= _steps.Count) Finish(ExitCodes.Ok, null);
+        }
+    }
+
+    /// <summary>One step's turn; true when it is done. A failure finishes the script with the step's line.</summary>
+    private bool TickOne(ScriptLine line, IScriptStep step, ScriptContext context)
+    {
         try
         {
-            if (step is QuitStep) QuitRequested = true;
-            if (step.Tick(context) == StepStatus.Done)
-            {
-                _index++;
-                if (QuitRequested || _index >= _steps.Count) Finish(ExitCodes.Ok, null);
-            }
+            return step.Tick(context) == StepStatus.Done;
         }
         catch (ScriptStepFailed f)
         {
@@ -91,6 +115,7 @@ public sealed class ScriptRunner
         {
             Finish(ExitCodes.ScriptError, $"script line {line.Number}: {line.Name} failed: {e.GetType().Name}: {e.Message}");
         }
+        return false;
     }
 
     /// <summary>The frame limit ran out while the script still had work: that is a failure, not a pass.</summary>

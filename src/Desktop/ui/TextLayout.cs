@@ -1,6 +1,7 @@
 using System.Numerics;
 using CamberCity.Platform.UI;
 using PColor = CamberCity.Platform.Rendering.Color;
+using Span = CamberCity.Platform.UI.RichText.Span;
 
 namespace CamberCity.Desktop.UI;
 
@@ -40,6 +41,8 @@ public sealed class TextLayout
         ReferenceEquals(text, _text) && color == _color && ReferenceEquals(atlas, Atlas) && bold == _bold
         && MathF.Abs(width - _width) < 0.5f && MathF.Abs(height - _height) < 0.5f && align == _align;
 
+    private readonly Span[] _plain = new Span[1];
+
     public void Build(string text, PColor color, FontAtlas atlas, bool bold, float width, float height, TextAlign align)
     {
         _text = text;
@@ -54,7 +57,14 @@ public sealed class TextLayout
         _lineWidths.Clear();
         _lineStarts.Clear();
 
-        var spans = RichText.Parse(text, color);
+        // Plain text (a speedometer's figures, changing every frame) is one span; only tagged text is parsed into new ones.
+        Span[] spans;
+        if (text.IndexOf('<') < 0)
+        {
+            _plain[0] = new Span(text, color);
+            spans = _plain;
+        }
+        else spans = RichText.Parse(text, color);
         float lineH = atlas.LineHeight;
         float x = 0f;
         int line = 0;

@@ -41,6 +41,9 @@ public sealed class UiPainter : IDisposable
 
     public int LabelsDrawn { get; private set; }
 
+    /// <summary>Renders the atlas a label will be drawn from at the window's current scale, ahead of its first frame.</summary>
+    public void PrepareFont(Label label) => _fonts.Get(label.Bold, Math.Max(6, (int)MathF.Round(label.FontSize * _scale)));
+
     public void Draw(Engine engine)
     {
         _frame++;

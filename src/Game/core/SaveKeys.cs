@@ -76,6 +76,10 @@ public static class SaveKeys
     public const string LastRewardTime = "LastRewardTime";
     public const string DebugTime = "DebugTime";
 
+    // Sound settings.
+    /// <summary>The player's music level, a float 0..1 (missing: 1); M in a scene with music switches it off and on.</summary>
+    public const string MusicVolume = "MusicVolume";
+
     public static string ParkingLevel(int n) => Indexed(ParkingLevelPrefix, n);
     public static string ParkourLevel(int n) => Indexed(ParkourLevelPrefix, n);
     public static string StreetXLevel(int n) => Indexed(StreetXLevelPrefix, n);

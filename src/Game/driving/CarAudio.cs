@@ -6,8 +6,10 @@ using CamberCity.Platform.Vehicles;
 namespace CamberCity.Game.Driving;
 
 /// <summary>
-/// The car's voice: the engine note follows the revs and the throttle, the tyres squeal with their sideways
-/// slip, and a hard knock makes a crash. Silent while the engine is off (a car on show in the garage).
+/// The car's voice: the engine note follows the revs and the throttle, a clunk marks every change of forward
+/// gear, the tyres squeal with their sideways slip, a blow-off sighs when the throttle lifts at high revs, a low
+/// rumble sits under the idle, and a hard knock makes a crash. Silent while the engine is off (a car on show in
+/// the garage).
 /// </summary>
 public sealed class CarAudio : Component
 {
@@ -15,12 +17,20 @@ public sealed class CarAudio : Component
     public float clipRpm = 1700f;
     public float minPitch = 0.55f;
     public float maxPitch = 2.6f;
-    /// <summary>Sideways slip (m/s) at which the tyres start to be heard, and at which they are loudest.</summary>
-    public float squealFrom = 1.2f;
-    public float squealFull = 5f;
+    /// <summary>
+    /// Slip angle (radians) at which the tyres start to be heard, and at which they are loudest: from just past the
+    /// tyre's grip peak (about 0.14) to a slide.
+    /// </summary>
+    public float squealFrom = 0.2f;
+    public float squealFull = 0.6f;
     /// <summary>Impact speed (m/s) that makes a crash sound, and the speed at full volume.</summary>
     public float crashFrom = 3f;
     public float crashFull = 14f;
+    /// <summary>Level of the gear clunk against the effects source.</summary>
+    public float shiftVolume = 0.7f;
+    /// <summary>Level of the loudest crash, and the least time between two (a knock and its rebound are one crash).</summary>
+    public float crashVolume = 1f;
+    public float crashGap = 0.25f;
 
     public AudioSource? engineSource;
     public AudioSource? tyreSource;
@@ -28,15 +38,29 @@ public sealed class CarAudio : Component
     public AudioClip? engineClip;
     public AudioClip? tyreClip;
     public AudioClip? crashClip;
+    public AudioClip? shiftClip;
+
+    /// <summary>Rumble and blow-off (the tyres are the kit's too, from the sources above).</summary>
+    public CarVoiceKit extras = new();
 
     private VehicleController? _car;
+    private int _lastGear;
+    private float _lastCrash = float.NegativeInfinity;
+
+    /// <summary>Gear clunks played since the car started.</summary>
+    public int Shifts { get; private set; }
 
     protected override void Start()
     {
         _car = GetComponent<VehicleController>();
         Prepare(engineSource, engineClip);
-        Prepare(tyreSource, tyreClip);
-        if (tyreSource is not null) tyreSource.Volume = 0f;
+        extras.tyreSource = tyreSource;
+        extras.tyreClip = tyreClip;
+        extras.squealFrom = squealFrom;
+        extras.squealFull = squealFull;
+        extras.effectSource ??= hitSource;
+        extras.Prepare();
+        _lastGear = _car?.Gear ?? 0;
     }
 
     private static void Prepare(AudioSource? source, AudioClip? clip)
@@ -65,18 +89,17 @@ public sealed class CarAudio : Component
                 engineSource.Volume = 0.35f + 0.3f * Math.Clamp(_car.Throttle, 0f, 1f);
             }
         }
-        if (tyreSource is not null && tyreSource.Clip is not null)
+
+        int gear = _car.Gear;
+        if (running && gear != _lastGear && gear >= 1 && _lastGear >= 1)
         {
-            float slip = 0f;
-            var wheels = _car.Wheels;
-            for (int i = 0; i < wheels.Count; i++)
-                if (wheels[i].IsGrounded) slip = MathF.Max(slip, MathF.Abs(wheels[i].SidewaysSlip));
-            float level = Math.Clamp((slip - squealFrom) / MathF.Max(0.1f, squealFull - squealFrom), 0f, 1f);
-            tyreSource.Volume = 0.55f * level;
-            tyreSource.Pitch = 0.9f + 0.2f * level;
-            if (level > 0f && !tyreSource.IsPlaying) tyreSource.Play();
-            else if (level <= 0f && tyreSource.IsPlaying) tyreSource.Stop();
+            hitSource?.PlayOneShot(shiftClip, shiftVolume);
+            if (shiftClip is not null && hitSource is not null) Shifts++;
         }
+        _lastGear = gear;
+
+        float revs = (_car.Rpm - _car.IdleRpm) / MathF.Max(1f, _car.MaxRpm - _car.IdleRpm);
+        extras.Update(running, _car.Throttle, Math.Clamp(revs, 0f, 1f), _car.Wheels, Time.DeltaTime);
     }
 
     protected override void OnCollisionEnter(Collision collision)
@@ -84,12 +107,15 @@ public sealed class CarAudio : Component
         if (hitSource is null || crashClip is null) return;
         float speed = collision.RelativeVelocity.Length();
         if (speed < crashFrom) return;
-        hitSource.PlayOneShot(crashClip, Math.Clamp(speed / crashFull, 0.25f, 1f));
+        float now = Time.UnscaledTime;
+        if (now - _lastCrash < crashGap) return;
+        _lastCrash = now;
+        hitSource.PlayOneShot(crashClip, crashVolume * Math.Clamp(speed / crashFull, 0.25f, 1f));
     }
 
     protected override void OnDisable()
     {
         engineSource?.Stop();
-        tyreSource?.Stop();
+        extras.Stop();
     }
 }

@@ -14,8 +14,9 @@ namespace CamberCity.Game.Driving;
 /// (the "Loaded" marker), and then follows whatever is tagged "Player": yaw eased with a damping that
 /// grows with the car's speed, height eased on its own, always looking at the car.
 /// C switches to a bumper view and back; holding the right mouse button looks around.
+/// On top of that follow the camera keeps the car in sight (see the other half of this class).
 /// </summary>
-public sealed class SmoothFollow : Component
+public sealed partial class SmoothFollow : Component
 {
     public Transform? target;
     public float distance = 10f;
@@ -115,10 +116,20 @@ public sealed class SmoothFollow : Component
         if (_bumperView)
         {
             FollowBumper();
+            _leftChase = true;
             return;
         }
-        Follow(Time.DeltaTime, speed);
-        if (MathF.Abs(_lookYaw) > 0.01f || MathF.Abs(_lookPitch) > 0.01f) OrbitLook();
+        if (MustJumpBehind())
+        {
+            JumpBehind();
+        }
+        else
+        {
+            ResumeFollowPose();
+            Follow(Time.DeltaTime, speed);
+            if (MathF.Abs(_lookYaw) > 0.01f || MathF.Abs(_lookPitch) > 0.01f) OrbitLook();
+        }
+        KeepCarInView(Time.DeltaTime);
     }
 
     /// <summary>One frame of the chase: the camera eases behind and above the target and looks at it.</summary>

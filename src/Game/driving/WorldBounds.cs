@@ -19,9 +19,7 @@ public sealed class WorldBounds : Component
     /// <summary>Where a lost car comes back.</summary>
     public Transform? SpawnPoint;
 
-    private GameObject? _player;
-    private Rigidbody? _body;
-    private float _nextLookup;
+    private PlayerCarLookup? _player;
 
     /// <summary>How many times a car has been brought back, for the log and for tests.</summary>
     public int Resets { get; private set; }
@@ -30,8 +28,9 @@ public sealed class WorldBounds : Component
 
     protected override void FixedUpdate()
     {
-        if (!FindPlayer()) return;
-        var pos = _player!.Transform.Position;
+        _player ??= new PlayerCarLookup(PlayerTag);
+        if (!_player.Find(Engine)) return;
+        var pos = _player.Car!.Transform.Position;
         if (Contains(pos)) return;
         if (SpawnPoint is null)
         {
@@ -39,32 +38,14 @@ public sealed class WorldBounds : Component
             return;
         }
         Log.Info($"player car left the map at ({pos.X:0.0}, {pos.Y:0.0}, {pos.Z:0.0}); back to the spawn point");
-        Reset(_player, _body, SpawnPoint);
+        Reset(_player.Car, _player.Body, SpawnPoint);
         Resets++;
     }
 
     /// <summary>Puts a car on a spot at rest.</summary>
     public static void Reset(GameObject car, Rigidbody? body, Transform spot)
     {
-        if (body is not null)
-        {
-            body.Velocity = Vector3.Zero;
-            body.AngularVelocity = Vector3.Zero;
-        }
-        car.Transform.SetPositionAndRotation(spot.Position, spot.Rotation);
-    }
-
-    private bool FindPlayer()
-    {
-        if (_player is not null && !_player.IsDestroyed && _player.ActiveInHierarchy) return true;
-        _player = null;
-        // Looking up by tag walks the scene, so a missing car is looked for twice a second, not every step.
-        if (Time.TimeSinceStart < _nextLookup) return false;
-        _nextLookup = Time.TimeSinceStart + 0.5f;
-        var tagged = Engine.FindWithTag(PlayerTag);
-        // The tag may sit on a collider child; the car is the body that owns it.
-        _body = tagged?.GetComponentInParent<Rigidbody>();
-        _player = _body?.GameObject ?? tagged;
-        return _player is not null;
+        if (body is not null) body.Teleport(spot.Position, spot.Rotation);
+        else car.Transform.SetPositionAndRotation(spot.Position, spot.Rotation);
     }
 }

@@ -108,7 +108,7 @@ public abstract class AbstractMission : Component
         public void Finish()
         {
             if (car.IsDestroyed) return;
-            CarPlacement.Place(car, target.Position, target.Rotation);
+            car.Teleport(target.Position, target.Rotation);
             car.IsKinematic = false;
         }
     }

@@ -56,7 +56,10 @@ public sealed class InputState
     public float ScrollDelta { get; private set; }
     /// <summary>Fingers on the screen; 0 on the desktop.</summary>
     public int TouchCount { get; set; }
-    /// <summary>Whether the pointer is locked to the window (mouse look); the host applies it.</summary>
+    /// <summary>
+    /// While true the host hides the pointer and keeps it in the window, so mouse motion only turns the view;
+    /// the UI then ignores the pointer (keys and the pad still work it). Default false.
+    /// </summary>
     public bool CursorLocked { get; set; }
 
     /// <summary>Left stick, -1..1 each, y up.</summary>
@@ -130,6 +133,9 @@ public sealed class InputState
         PointerPosition = position;
         if (d != Vector2.Zero) AnyActivity = true;
     }
+
+    /// <summary>Moves the pointer without it counting as motion (the host re-centres a pointer it has just locked or freed).</summary>
+    public void WarpPointer(Vector2 position) => PointerPosition = position;
 
     /// <summary>Adds wheel notches to this frame's <see cref="ScrollDelta"/>.</summary>
     public void AddScroll(float notches)

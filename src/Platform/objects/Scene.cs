@@ -25,6 +25,16 @@ public sealed class Scene
     /// <summary>Whether the scene has been activated (its objects then wake as they are made).</summary>
     public bool IsAwake { get; internal set; }
 
+    /// <summary>
+    /// Meshes the scene will draw once it runs that none of its objects holds yet (parts of cars made from templates
+    /// as the scene wakes). A host may upload them, with everything the objects do hold, while the scene loads
+    /// behind a hold, so its first frame does not wait for them.
+    /// </summary>
+    public List<Rendering.Mesh> PreloadMeshes { get; } = new();
+
+    /// <summary>Textures the scene will show once it runs that none of its objects holds yet; see <see cref="PreloadMeshes"/>.</summary>
+    public List<Rendering.Texture> PreloadTextures { get; } = new();
+
     /// <summary>Creates an empty, active object at the origin (under <paramref name="parent"/> when given).</summary>
     public GameObject CreateObject(string name, GameObject? parent = null)
     {

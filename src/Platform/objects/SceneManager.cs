@@ -35,6 +35,10 @@ public sealed class SceneManager
 {
     private readonly Engine _engine;
     private readonly Dictionary<string, Action<Scene>> _builders = new();
+    private readonly HashSet<string> _reloadOnEntry = new();
+    // A second copy of a scene that asks for itself again as it starts, built while the first waited behind its hold.
+    private Scene? _spare;
+    private SceneLoadOperation? _spareFor;
     private readonly List<SceneLoadOperation> _pending = new();
     private readonly List<GameObject> _rootsScratch = new();
 
@@ -74,8 +78,43 @@ public sealed class SceneManager
     /// <summary>Raised when another scene has become the active one.</summary>
     public event Action<Scene>? ActiveSceneChanged;
 
+    /// <summary>The first scene that is built and waiting to become active (behind a hold), or null.</summary>
+    public Scene? Loading
+    {
+        get
+        {
+            for (int i = 0; i < _pending.Count; i++)
+                if (_pending[i].Built is { } built) return built;
+            return null;
+        }
+    }
+
+    /// <summary>Whether a scene becomes active at the start of the next frame (so this frame's picture would be shown for one frame at most).</summary>
+    public bool IsSwitchDue
+    {
+        get
+        {
+            for (int i = 0; i < _pending.Count; i++)
+                if (_pending[i] is { AllowSceneActivation: true, Failed: false }) return true;
+            return false;
+        }
+    }
+
     /// <summary>Registers the code that builds a scene under its name; a later registration replaces it.</summary>
     public void Register(string name, Action<Scene> build) => _builders[name] = build;
+
+    /// <summary>
+    /// Registers a scene that loads itself once more as it starts (every entry replaces the first copy with a
+    /// second). While the first copy waits behind a hold, the second is built too, so the reload costs an
+    /// activation and no build. Its builder must not read the store (components read it when they wake).
+    /// </summary>
+    public void Register(string name, Action<Scene> build, bool reloadsOnEntry)
+    {
+        _builders[name] = build;
+        if (reloadsOnEntry) _reloadOnEntry.Add(name);
+        else _reloadOnEntry.Remove(name);
+    }
+
     /// <summary>Whether a scene of that name is registered.</summary>
     public bool IsRegistered(string name) => _builders.ContainsKey(name);
 
@@ -113,11 +152,31 @@ public sealed class SceneManager
     /// <summary>Builds pending scenes and activates the first one that may activate. Called at the start of a frame.</summary>
     internal void Process()
     {
+        bool built = false;
         for (int i = 0; i < _pending.Count; i++)
         {
             var op = _pending[i];
-            if (op.Built is null && !op.Failed) Build(op);
+            if (op.Built is not null || op.Failed) continue;
+            if (_spare is not null && _spare.Name == op.SceneName)
+            {
+                op.Built = _spare;
+                op.Progress = 0.9f;
+                _spare = null;
+                continue;
+            }
+            Build(op);
+            built = true;
         }
+        // One build a frame at most while the hold lasts: the spare comes the frame after its first copy.
+        if (!built && _spare is null)
+            for (int i = 0; i < _pending.Count; i++)
+            {
+                var op = _pending[i];
+                if (op.Built is null || op.AllowSceneActivation || op == _spareFor || !_reloadOnEntry.Contains(op.SceneName)) continue;
+                _spareFor = op;
+                _spare = BuildSpare(op.SceneName);
+                break;
+            }
         for (int i = 0; i < _pending.Count; i++)
         {
             var op = _pending[i];
@@ -138,11 +197,7 @@ public sealed class SceneManager
 
     private void Build(SceneLoadOperation op)
     {
-        var scene = new Scene(_engine, op.SceneName);
-        ScenesMade++;
-        // Only a diagnostic: a weak note per scene, pruned as they go.
-        if (_made.Count >= 64) ReachableScenes();
-        _made.Add(new WeakReference<Scene>(scene));
+        var scene = NewScene(op.SceneName);
         try
         {
             _builders[op.SceneName](scene);
@@ -157,8 +212,35 @@ public sealed class SceneManager
         }
     }
 
+    private Scene NewScene(string name)
+    {
+        var scene = new Scene(_engine, name);
+        ScenesMade++;
+        // Only a diagnostic: a weak note per scene, pruned as they go.
+        if (_made.Count >= 64) ReachableScenes();
+        _made.Add(new WeakReference<Scene>(scene));
+        return scene;
+    }
+
+    private Scene? BuildSpare(string name)
+    {
+        var scene = NewScene(name);
+        try
+        {
+            _builders[name](scene);
+            return scene;
+        }
+        catch (Exception e)
+        {
+            _engine.Log.Error($"scene '{name}' failed to build its second copy: {e.GetType().Name}: {e.Message}; it will be built when it is asked for");
+            return null;
+        }
+    }
+
     private void Activate(SceneLoadOperation op)
     {
+        // A spare is for the reload of its own scene right after it starts; any other switch makes it stale.
+        if (_spare is not null && _spare.Name != op.SceneName) _spare = null;
         var old = ActiveScene;
         _rootsScratch.Clear();
         _rootsScratch.AddRange(old.Roots);

@@ -86,13 +86,27 @@ public sealed partial class PhysicsWorld
             var pos = t.Position;
             var rot = t.Rotation;
             if (pos == rb.WrittenPos && rot == rb.WrittenRot) continue;
-            var body = rb.Body!;
-            body.Position = (pos + Vector3.Transform(rb.ComLocal, rot)).ToJ();
-            body.Orientation = rot.ToJ();
-            body.SetActivationState(true);
-            rb.PrevPos = rb.CurrPos = rb.WrittenPos = pos;
-            rb.PrevRot = rb.CurrRot = rb.WrittenRot = rot;
+            MoveBody(rb, pos, rot);
         }
+    }
+
+    /// <summary>A body teleported by code: the library's body takes its transform's pose now, not at the next step.</summary>
+    internal void TakePose(Rigidbody rb)
+    {
+        if (_inStep || _disposed || rb.Body is null) return;
+        var t = rb.Transform;
+        MoveBody(rb, t.Position, t.Rotation);
+    }
+
+    private static void MoveBody(Rigidbody rb, Vector3 pos, Quaternion rot)
+    {
+        var body = rb.Body!;
+        body.Position = (pos + Vector3.Transform(rb.ComLocal, rot)).ToJ();
+        body.Orientation = rot.ToJ();
+        body.SetActivationState(true);
+        // Drawn where it was put: nothing in between the old pose and the new one.
+        rb.PrevPos = rb.CurrPos = rb.WrittenPos = pos;
+        rb.PrevRot = rb.CurrRot = rb.WrittenRot = rot;
     }
 
     private static void SyncOwnBodies(List<Collider> list)

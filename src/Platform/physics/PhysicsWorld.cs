@@ -113,7 +113,9 @@ public sealed partial class PhysicsWorld : IDisposable
         body.Tag = rb;
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = rb.UseGravity;
+        body.EnableCcd = rb.ContinuousCollision;
         body.Friction = 0.4f;
+        body.Restitution = rb.Restitution;
         body.Position = t.Position.ToJ();
         body.Orientation = t.Rotation.ToJ();
         body.BeginCollide += _onBeginCollide;

@@ -10,7 +10,7 @@ namespace CamberCity.Platform.Physics;
 /// its children (down to the next body). After each physics step the object's transform follows the body;
 /// moving the transform from code teleports the body. Units: kilograms, metres, seconds, radians.
 /// </summary>
-public sealed class Rigidbody : Component
+public sealed partial class Rigidbody : Component
 {
     private float _mass = 1f;
     private float _drag;
@@ -113,6 +113,38 @@ public sealed class Rigidbody : Component
             Body.SetActivationState(true);
         }
     }
+
+    private bool _continuous;
+
+    /// <summary>
+    /// Sweeps the body between steps so that a small, fast piece does not pass through what it should hit.
+    /// Costs more per step; meant for light debris and projectiles. Default false.
+    /// </summary>
+    public bool ContinuousCollision
+    {
+        get => _continuous;
+        set
+        {
+            _continuous = value;
+            if (Body is not null) Body.EnableCcd = value;
+        }
+    }
+
+    /// <summary>
+    /// Bounciness in knocks, 0 (none) to 1 (all the speed comes back); of two bodies that meet the bouncier one counts.
+    /// Default 0.
+    /// </summary>
+    public float Restitution
+    {
+        get => _restitution;
+        set
+        {
+            _restitution = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
+            if (Body is not null) Body.Restitution = _restitution;
+        }
+    }
+
+    private float _restitution;
 
     /// <summary>Draw the object between the last two physics steps instead of at the latest one. Default false.</summary>
     public bool Interpolate { get; set; }

@@ -27,6 +27,13 @@ public sealed class MeshRenderer : Component
     /// <summary>Whether the mesh casts a shadow from the sun; true by default.</summary>
     public bool CastShadows { get; set; } = true;
 
+    /// <summary>
+    /// Set on scenery that never moves once its scene is built (streets, buildings, a showroom's walls): the
+    /// renderer may keep what it drew of it, such as its shadow, instead of drawing it again every frame.
+    /// Default false; a static object that does move anyway leaves its old shadow behind until the square moves.
+    /// </summary>
+    public bool IsStatic { get; set; }
+
     /// <summary>Objects nearer the camera than this are drawn; 0 means always.</summary>
     public float DrawDistance { get; set; }
 
@@ -83,6 +90,9 @@ public sealed class Environment : Component
     public bool ShowSun { get; set; } = true;
     /// <summary>Whether soft clouds are drawn in the sky.</summary>
     public bool Clouds { get; set; } = true;
+
+    /// <summary>Whether the sky is drawn where nothing else is (false for a room no sky is ever seen from). Default true.</summary>
+    public bool DrawSky { get; set; } = true;
 }
 
 /// <summary>A perspective camera. The highest-depth active camera is the one drawn.</summary>

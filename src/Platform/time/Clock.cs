@@ -9,7 +9,11 @@ public sealed class Clock
     /// <summary>Length of one fixed step in game seconds.</summary>
     public const float FixedStep = 0.02f;
 
-    /// <summary>Longest frame the game will simulate; a longer stall is treated as this long.</summary>
+    /// <summary>
+    /// Longest frame the game will simulate and animate; a longer stall is treated as this long. Real time
+    /// (<see cref="UnscaledTime"/>) is not capped: a hold of two real seconds lasts two seconds however long
+    /// one frame of it took.
+    /// </summary>
     public const float MaxFrameTime = 0.1f;
 
     private float _timeScale = 1f;
@@ -20,7 +24,7 @@ public sealed class Clock
     /// <summary>Game seconds of the current frame, scaled, whatever phase we are in.</summary>
     public float FrameDeltaTime { get; private set; }
 
-    /// <summary>Real seconds of the current frame.</summary>
+    /// <summary>Real seconds of the current frame, capped at <see cref="MaxFrameTime"/> (for animations).</summary>
     public float UnscaledDeltaTime { get; private set; }
     /// <summary>The fixed step, 0.02 game seconds.</summary>
     public float FixedDeltaTime => FixedStep;
@@ -28,7 +32,7 @@ public sealed class Clock
     /// <summary>Game seconds since the engine started (scaled; stands still at time scale 0).</summary>
     public float TimeSinceStart { get; private set; }
 
-    /// <summary>Real seconds since the engine started (unscaled).</summary>
+    /// <summary>Real seconds since the engine started (unscaled, never capped): what real-time waits count.</summary>
     public float UnscaledTime { get; private set; }
 
     /// <summary>Game time at the start of the current fixed step.</summary>
@@ -53,11 +57,11 @@ public sealed class Clock
 
     internal void BeginFrame(float unscaledDt)
     {
-        if (unscaledDt < 0f || float.IsNaN(unscaledDt)) unscaledDt = 0f;
+        if (unscaledDt < 0f || !float.IsFinite(unscaledDt)) unscaledDt = 0f;
+        UnscaledTime += unscaledDt;
         if (unscaledDt > MaxFrameTime) unscaledDt = MaxFrameTime;
         UnscaledDeltaTime = unscaledDt;
         FrameDeltaTime = unscaledDt * _timeScale;
-        UnscaledTime += unscaledDt;
         TimeSinceStart += FrameDeltaTime;
         FixedAccumulator += FrameDeltaTime;
         FrameCount++;

@@ -68,6 +68,14 @@ public sealed class UiSystem
         _engine.Input.PixelsToReference = 1f / Scale;
         LayoutAll();
 
+        // A locked pointer steers the view; it points at nothing, so it hovers and presses nothing either.
+        if (input.CursorLocked)
+        {
+            ReleasePointer();
+            Navigate(input);
+            return;
+        }
+
         var p = PointerOnCanvas;
         var hit = HitTest(p, out bool overUi, out var slider);
         PointerOverUi = overUi;
@@ -107,6 +115,17 @@ public sealed class UiSystem
         }
         if (input.ScrollDelta != 0 && overUi) ScrollUnder(p, input.ScrollDelta);
         Navigate(input);
+    }
+
+    private void ReleasePointer()
+    {
+        PointerOverUi = false;
+        if (Hovered is not null) Hovered.IsHovered = false;
+        Hovered = null;
+        if (_pressed is not null) _pressed.IsPressed = false;
+        _pressed = null;
+        _dragging = null;
+        _picking = null;
     }
 
     private void LayoutAll()

@@ -83,7 +83,7 @@ public sealed partial class WheelCollider
     {
         var mount = car.BodyPointToWorld(_mountLocal);
         var up = Vector3.Transform(Vector3.UnitY, car.BodyRotation);
-        _hasHit = world.Raycast(mount, -up, _suspension + _radius + CastMargin, out var hit, LayerMask, car);
+        _hasHit = world.Raycast(mount, -up, _suspension + _radius + CastMargin, out var hit, LayerMask, car, hitTriggers: false, staticOnly: false, skip: _ignored);
         if (!_hasHit)
         {
             _hitCollider = null;

@@ -143,6 +143,28 @@ public sealed partial class WheelCollider : Component
     /// <summary>Layers the wheel stands on. Default all.</summary>
     public int LayerMask { get; set; } = ~0;
 
+    private List<Collider>? _ignored;
+
+    /// <summary>
+    /// Makes the wheel roll through a collider as if it were not there (or, with <paramref name="ignore"/> false,
+    /// stand on it again): the tyre of a car that breaks a prop does not climb its falling pieces. Lasts until undone.
+    /// </summary>
+    public void IgnoreCollider(Collider other, bool ignore = true)
+    {
+        if (other is null) return;
+        if (ignore)
+        {
+            _ignored ??= new List<Collider>();
+            for (int i = _ignored.Count - 1; i >= 0; i--)
+                if (_ignored[i].IsDestroyed) _ignored.RemoveAt(i);
+            if (!_ignored.Contains(other)) _ignored.Add(other);
+        }
+        else _ignored?.Remove(other);
+    }
+
+    /// <summary>Whether <see cref="IgnoreCollider"/> has switched the collider off for this wheel.</summary>
+    public bool IsIgnoring(Collider other) => _ignored is not null && _ignored.Contains(other);
+
     // --- read-outs ---
 
     /// <summary>Whether the wheel touched the ground in the last sub-step.</summary>

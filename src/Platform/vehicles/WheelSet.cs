@@ -22,7 +22,7 @@ internal interface IWheelDriver
 /// first and every tyre after. A body pushed by its wheels never rests by itself, so the set puts it to sleep
 /// once it has stood still on all wheels with nothing asking it to move, and wakes it on any change.
 /// </summary>
-internal sealed class WheelSet : IPhysicsStepper
+internal sealed class WheelSet : IPhysicsStepper, ITeleportFollower
 {
     /// <summary>Standing still this long (seconds) on all wheels puts the car to sleep.</summary>
     internal const float RestTimeToSleep = 0.5f;
@@ -76,6 +76,13 @@ internal sealed class WheelSet : IPhysicsStepper
     }
 
     public void RolesChanged() => Wake();
+
+    /// <summary>A car put somewhere at rest starts there with its wheels still, not spinning on from before.</summary>
+    public void Teleported()
+    {
+        foreach (var w in Wheels) w.StopSpinning();
+        Wake();
+    }
 
     public void Wake()
     {

@@ -47,7 +47,7 @@ internal sealed class MissionCity : HeadlessGame
     /// <summary>Puts the player's car at a point facing a heading, at rest, and lets the physics see it.</summary>
     public void Place(Vector3 at, float heading, int frames = 3)
     {
-        CarPlacement.Place(Car.GetComponent<Rigidbody>()!, at, MathUtil.FromEuler(0, heading, 0));
+        Car.GetComponent<Rigidbody>()!.Teleport(at, MathUtil.FromEuler(0, heading, 0));
         Frames(frames);
     }
 
@@ -62,7 +62,7 @@ internal sealed class MissionCity : HeadlessGame
         var heading = MathUtil.FromEuler(0, MathUtil.Wrap360(MathF.Atan2(to.X - from.X, to.Z - from.Z) * MathUtil.Rad2Deg), 0);
         for (int i = 1; i <= steps; i++)
         {
-            CarPlacement.Place(body, Vector3.Lerp(from, to, i / (float)steps), heading);
+            body.Teleport(Vector3.Lerp(from, to, i / (float)steps), heading);
             // One frame of 0.02 s is exactly one physics step.
             Engine.Step(0.02f);
         }

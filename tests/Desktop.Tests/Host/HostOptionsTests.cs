@@ -7,7 +7,7 @@ public class HostOptionsTests
     {
         Assert.True(HostOptions.TryParse(
             ["--data-dir", "/tmp/cc", "--size", "800x600", "--fullscreen", "--frames", "120", "--screenshot", "shot.png",
-             "--script", "play.txt", "--fixed-dt", "0.0166", "--seed", "-7", "--demo"], out var o, out var error), error);
+             "--script", "play.txt", "--fixed-dt", "0.0166", "--seed", "-7", "--demo", "--audio-wav", "heard.wav"], out var o, out var error), error);
         Assert.Equal("/tmp/cc", o.DataDir);
         Assert.Equal((800, 600), (o.Width, o.Height));
         Assert.True(o.FullScreen);
@@ -17,6 +17,38 @@ public class HostOptionsTests
         Assert.Equal(0.0166f, o.FixedDt);
         Assert.Equal(-7, o.Seed);
         Assert.True(o.Demo);
+        Assert.Equal(Path.GetFullPath("heard.wav"), o.AudioWavPath);
+    }
+
+    [Fact]
+    public void TheRewardClockOptions_ShiftTheCalendar_AndListTheTimeServicesInOrder()
+    {
+        Assert.True(HostOptions.TryParse(
+            ["--clock-offset", "-1.5", "--time-service", "http://127.0.0.1:8080/now", "--time-format", "yyyy-MM-dd'T'HH:mmzzz",
+             "--time-service", "https://127.0.0.1:8443/time"], out var o, out var error), error);
+
+        Assert.Equal(-1.5, o.ClockOffsetHours);
+        Assert.Equal(
+            [new CamberCity.Content.TimeService("http://127.0.0.1:8080/now", "yyyy-MM-dd'T'HH:mmzzz"), new CamberCity.Content.TimeService("https://127.0.0.1:8443/time")],
+            o.TimeServices);
+        Assert.True(HostOptions.TryParse([], out var plain, out _));
+        Assert.Equal(0, plain.ClockOffsetHours);
+        Assert.Empty(plain.TimeServices);
+    }
+
+    [Fact]
+    public void Benchmark_IsReadWithItsRounds_AndStartsFromAnEmptySaveOfItsOwn()
+    {
+        Assert.True(HostOptions.TryParse(["--benchmark", "--rounds", "3", "--passes", "--size", "1920x1080"], out var o, out var error), error);
+        Assert.True(o.Benchmark);
+        Assert.True(o.Passes);
+        Assert.Equal(3, o.Rounds);
+        Assert.NotEqual(CamberCity.Platform.Storage.SavePaths.DefaultDataDir(), o.DataDir);
+        Assert.StartsWith(Path.GetTempPath(), o.DataDir);
+
+        Assert.True(HostOptions.TryParse(["--benchmark", "--data-dir", "/tmp/bench"], out var kept, out _));
+        Assert.Equal("/tmp/bench", kept.DataDir);
+        Assert.Equal(7, kept.Rounds);
     }
 
     [Fact]
@@ -27,6 +59,7 @@ public class HostOptionsTests
         Assert.Equal(0f, o.FixedDt);
         Assert.Equal(0, o.Frames);
         Assert.Equal(CamberCity.Platform.Storage.SavePaths.DefaultDataDir(), o.DataDir);
+        Assert.Null(o.AudioWavPath);
     }
 
     [Theory]
@@ -55,6 +88,18 @@ public class HostOptionsTests
     [InlineData("--colour", "red")]
     [InlineData("--screenshot")]
     [InlineData("--data-dir")]
+    [InlineData("--clock-offset", "tomorrow")]
+    [InlineData("--clock-offset", "NaN")]
+    [InlineData("--clock-offset", "1e12")]
+    [InlineData("--time-service", "ftp://127.0.0.1/time")]
+    [InlineData("--time-service", "time.example")]
+    [InlineData("--time-format", "yyyy-MM-dd")]
+    [InlineData("--time-service", "http://127.0.0.1:8080/now", "--time-format")]
+    [InlineData("--rounds", "0")]
+    [InlineData("--rounds", "many")]
+    [InlineData("--benchmark", "--script", "play.txt")]
+    [InlineData("--benchmark", "--demo")]
+    [InlineData("--audio-wav")]
     public void BadArguments_AreRefusedWithAReason(params string[] args)
     {
         Assert.False(HostOptions.TryParse(args, out _, out var error));

@@ -21,6 +21,12 @@ public class ScriptCompileTests
     [InlineData("pad tap Count", 1, "unknown pad button")]
     [InlineData("wait-until-text \"x\" later", 1, "seconds must be a number")]
     [InlineData("quit now", 1, "'quit' takes 0 arguments")]
+    [InlineData("walk-to", 1, "'walk-to' takes")]
+    [InlineData("walk-to Car near", 1, "reach must be a number")]
+    [InlineData("look 10", 1, "'look' takes 2 arguments")]
+    [InlineData("wait-until-gear second", 1, "gear must be a number")]
+    [InlineData("wait-until-broken", 1, "'wait-until-broken' takes")]
+    [InlineData("mark", 1, "'mark' takes one argument")]
     public void BadLines_FailBeforeRunning_WithTheirLine(string text, int line, string reason)
     {
         var e = Assert.Throws<ScriptException>(() => ScriptRunner.Load(text));

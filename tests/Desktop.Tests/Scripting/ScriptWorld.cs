@@ -1,5 +1,6 @@
 using System.Numerics;
 using CamberCity.Desktop.Scripting;
+using CamberCity.Platform.Diagnostics;
 using CamberCity.Platform.Input;
 using CamberCity.Platform.Objects;
 using CamberCity.Platform.UI;
@@ -8,16 +9,28 @@ using CamberCity.Testing;
 namespace CamberCity.Desktop.Tests.Scripting;
 
 /// <summary>
-/// A headless engine with a small menu (a "Start" button that writes "Started!" and a save key), stepped at a fixed
-/// 1/60 s the way the host steps it: the script's turn, then the frame.
+/// A headless engine with a small menu (a "Start" button that writes "Started!" and a save key), or the whole game
+/// from its boot screen on, stepped at a fixed 1/60 s the way the host steps it: the script's turn, then the frame.
+/// Screenshots are only noted (nothing is drawn).
 /// </summary>
 public sealed class ScriptWorld : IDisposable, IScriptHost
 {
     public const float Dt = 1f / 60f;
 
-    public ScriptWorld(bool withMenu = true)
+    /// <summary>The real game instead of the menu: scenes, cars and city installed, the boot scene loaded.</summary>
+    public static ScriptWorld Game() => new(withMenu: false, game: true);
+
+    public ScriptWorld(bool withMenu = true) : this(withMenu, game: false) { }
+
+    private ScriptWorld(bool withMenu, bool game)
     {
-        _game = new HeadlessGame();
+        _game = game ? new HeadlessGame(install: CamberCity.Content.GameContent.Install) : new HeadlessGame();
+        if (game)
+        {
+            CamberCity.Content.GameContent.Start(Engine);
+            Context = new ScriptContext(Engine, this);
+            return;
+        }
         Engine.Scenes.Register("menu", scene =>
         {
             if (!withMenu) return;
@@ -49,6 +62,7 @@ public sealed class ScriptWorld : IDisposable, IScriptHost
     private readonly HeadlessGame _game;
 
     public Engine Engine => _game.Engine;
+    public Log Log => _game.Log;
     public ScriptContext Context { get; }
     public KeyRecorder? Recorder { get; private set; }
     public List<string> Screenshots { get; } = new();

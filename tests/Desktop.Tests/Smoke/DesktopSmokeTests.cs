@@ -45,7 +45,9 @@ public class DesktopSmokeTests
         var r = GameProcess.Run(Timeout, "--script", script, "--fixed-dt", "0.0166", "--data-dir", dir, "--frames", "3000");
 
         Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
-        AssertNotBlank(Png.Read(shot));
+        var png = Png.Read(shot);
+        AssertNotBlank(png);
+        AssertShowsTheAccent(png);
     }
 
     [Fact]
@@ -73,6 +75,35 @@ public class DesktopSmokeTests
         var lines = r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
             .Where(l => !l.StartsWith("xvfb-run", StringComparison.Ordinal)).ToArray();
         Assert.Equal(["[warning] no audio device; the game runs silently"], lines);
+    }
+
+    [Fact]
+    public void Benchmark_PlaysItsVisit_AndReportsEveryScene()
+    {
+        var dir = GameProcess.TempDir();
+        var r = GameProcess.Run(TimeSpan.FromSeconds(300), "--benchmark", "--rounds", "1", "--data-dir", dir);
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+        // What the figures are is for docs/performance.md; here only that each scene was drawn and measured.
+        foreach (var scene in new[] { "garage", "paint shop", "city with traffic" })
+            Assert.Matches($@"(?m)^{scene} +[1-9][0-9]* +[0-9]+ \(\+ *[0-9]+\) +[0-9.]+ +[0-9.]+ +[0-9.]+ ", r.Stdout);
+        Assert.Contains("launch -> first garage frame drawn:", r.Stdout);
+        Assert.Contains("click \"Drive\" -> last frame of the switch:", r.Stdout);
+    }
+
+    /// <summary>The UI is drawn over the 3D view: its accent orange (the title, the selected tab, Drive) is in the picture.</summary>
+    private static void AssertShowsTheAccent(Png png)
+    {
+        int accent = 0, samples = 0;
+        for (int y = 0; y < png.Height; y += 2)
+            for (int x = 0; x < png.Width; x += 2)
+            {
+                uint c = png.PixelAt(x, y);
+                int r = (int)(c >> 24) & 0xFF, g = (int)(c >> 16) & 0xFF, b = (int)(c >> 8) & 0xFF;
+                samples++;
+                if (Math.Abs(r - 0xFF) < 24 && Math.Abs(g - 0x98) < 24 && Math.Abs(b - 0x27) < 30) accent++;
+            }
+        Assert.True(accent > samples / 500, $"only {accent} of {samples} samples in the accent orange: is the UI drawn?");
     }
 
     private static void AssertNotBlank(Png png)

@@ -22,10 +22,15 @@ public class SoundBankTests
     [Theory]
     [InlineData("engine-loop")]
     [InlineData("tyre-squeal")]
+    [InlineData("idle-rumble")]
+    [InlineData("generator-hum")]
+    [InlineData("music-garage")]
+    [InlineData("music-city")]
     public void Loops_JoinWithoutASeam(string name)
     {
-        var s = SoundBank.All.Single(c => c.Name == name).Samples;
-        Assert.True(SoundBank.IsLoop(SoundBank.All.Single(c => c.Name == name)));
+        var clip = SoundBank.All.Concat(SoundBank.Music).Single(c => c.Name == name);
+        var s = clip.Samples;
+        Assert.True(SoundBank.IsLoop(clip));
         // The step from the last sample back to the first looks like any step inside the loop: a click would stand
         // out above nearly all of them.
         var steps = new float[s.Length - 1];
@@ -53,6 +58,22 @@ public class SoundBankTests
     {
         Assert.True(DominantHz(SoundBank.Win.Samples, 0.0, 0.1) < DominantHz(SoundBank.Win.Samples, 0.35, 0.45));
         Assert.True(DominantHz(SoundBank.Lose.Samples, 0.0, 0.14) > DominantHz(SoundBank.Lose.Samples, 0.5, 0.62));
+    }
+
+    [Fact]
+    public void Music_LoopsForBarsAndStaysUnderTheEngine()
+    {
+        foreach (var music in SoundBank.Music)
+        {
+            Assert.InRange(music.Length, 12f, 30f);
+            Assert.All(music.Samples, v => Assert.True(float.IsFinite(v)));
+            Assert.True(music.Samples.Max(MathF.Abs) < SoundBank.MaxPeak);
+            Assert.True(Rms(music.Samples) > 0.03f, $"{music.Name} is nearly silent");
+            Assert.DoesNotContain(music, SoundBank.All);
+        }
+        // A bar of music sounds different from the next: it is music, not one note held.
+        var city = SoundBank.CityMusic.Samples;
+        Assert.NotEqual(DominantHz(city, 0.0, 2.0), DominantHz(city, 4.3, 6.3));
     }
 
     [Fact]

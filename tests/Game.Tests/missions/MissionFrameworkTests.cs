@@ -251,7 +251,7 @@ public class MissionFrameworkTests
         w.CarBody.Velocity = new Vector3(3, 0, 0);
         w.Frames(5);
         var to = new Vector3(-20, 0.5f, 10);
-        CarPlacement.Place(w.CarBody, to, Quaternion.Identity);
+        w.CarBody.Teleport(to, Quaternion.Identity);
         // A short frame with no physics step in it: only the drawn pose is updated.
         w.Engine.Step(0.005f);
         Assert.True(Vector3.Distance(to, w.Car.Transform.Position) < 0.01f, $"drawn at {w.Car.Transform.Position}");

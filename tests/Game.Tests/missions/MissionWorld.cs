@@ -188,7 +188,7 @@ internal sealed class MissionWorld : IDisposable
 
     public void Place(GameObject car, Vector3 at, float heading = 0f, int frames = 3)
     {
-        CarPlacement.Place(car.GetComponent<Rigidbody>()!, at, MathUtil.FromEuler(0, heading, 0));
+        car.GetComponent<Rigidbody>()!.Teleport(at, MathUtil.FromEuler(0, heading, 0));
         Frames(frames);
     }
 
@@ -200,7 +200,7 @@ internal sealed class MissionWorld : IDisposable
         var heading = MathUtil.Wrap360(MathF.Atan2(to.X - from.X, to.Z - from.Z) * MathUtil.Rad2Deg);
         for (int i = 1; i <= steps; i++)
         {
-            CarPlacement.Place(CarBody, Vector3.Lerp(from, to, i / (float)steps), MathUtil.FromEuler(0, heading, 0));
+            CarBody.Teleport(Vector3.Lerp(from, to, i / (float)steps), MathUtil.FromEuler(0, heading, 0));
             // One frame of 0.02 s is exactly one physics step.
             Engine.Step(0.02f);
         }

@@ -71,4 +71,71 @@ public class SceneManagerTests
         Assert.Contains("kept.update", journal);
         Assert.False(kept.IsDestroyed);
     }
+
+    /// <summary>Asks for its own scene again as it starts, the first time only (as the city's chase camera does).</summary>
+    private sealed class ReloadsOnce : Component
+    {
+        public static int Starts;
+        protected override void Start()
+        {
+            if (Starts++ == 0) Engine.Scenes.LoadScene(GameObject.Scene.Name);
+        }
+    }
+
+    [Fact]
+    public void A_scene_that_reloads_as_it_starts_has_its_second_copy_built_behind_the_hold()
+    {
+        var journal = new List<string>();
+        var engine = WithScenes(out _, journal);
+        int builds = 0;
+        ReloadsOnce.Starts = 0;
+        engine.Scenes.Register("City", s =>
+        {
+            builds++;
+            s.CreateObject("city").AddComponent<ReloadsOnce>();
+        }, reloadsOnEntry: true);
+
+        var op = engine.Scenes.LoadSceneAsync("City");
+        engine.Frames(5);
+        Assert.Equal(2, builds);
+        Assert.Equal("City", engine.Scenes.Loading?.Name);
+        Assert.False(engine.Scenes.IsSwitchDue);
+
+        op.AllowSceneActivation = true;
+        Assert.True(engine.Scenes.IsSwitchDue);
+        engine.Step(TestEngine.Frame); // the first copy starts and asks for itself again
+        var first = engine.ActiveScene;
+        Assert.True(engine.Scenes.IsSwitchDue);
+        engine.Step(TestEngine.Frame); // the second copy, built already, takes over
+        Assert.NotSame(first, engine.ActiveScene);
+        Assert.Equal(2, builds);
+        Assert.Equal(2, ReloadsOnce.Starts);
+        Assert.False(engine.Scenes.IsSwitchDue);
+        Assert.Null(engine.Scenes.Loading);
+
+        // A later entry builds afresh: the copy left from one entry is not handed to the next.
+        ReloadsOnce.Starts = 0;
+        engine.Scenes.LoadScene("A");
+        engine.Frames(2);
+        engine.Scenes.LoadScene("City");
+        engine.Frames(3);
+        Assert.Equal("City", engine.ActiveScene.Name);
+        Assert.Equal(4, builds);
+    }
+
+    [Fact]
+    public void A_plain_scene_is_built_once_per_load_even_behind_a_long_hold()
+    {
+        var journal = new List<string>();
+        var engine = WithScenes(out _, journal);
+        int builds = 0;
+        engine.Scenes.Register("Garage", s => builds++);
+        var op = engine.Scenes.LoadSceneAsync("Garage");
+        engine.Frames(20);
+        Assert.Equal(1, builds);
+        op.AllowSceneActivation = true;
+        engine.Frames(2);
+        Assert.Equal(1, builds);
+        Assert.Equal("Garage", engine.ActiveScene.Name);
+    }
 }

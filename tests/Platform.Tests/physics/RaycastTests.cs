@@ -57,6 +57,24 @@ public class RaycastTests
         Assert.Equal(expected, found ? hit.GameObject.Name : "");
     }
 
+    [Theory]
+    [InlineData(false, "car", 4f)]
+    [InlineData(true, "wall", 14f)]
+    public void A_swept_ball_stops_its_radius_short_of_what_it_meets_and_may_see_only_what_never_moves(bool staticOnly, string expected, float distance)
+    {
+        using var e = Street(out var car, out _, out _);
+        // The zone (a trigger) lies across the way too; a sweep never stops at one.
+        Assert.True(e.Physics.SphereCast(new Vector3(0f, 1f, -5f), 0.5f, Vector3.UnitZ * 2f, 30f, out var hit, staticOnly: staticOnly));
+        Assert.Equal(expected, hit.GameObject.Name);
+        Assert.Equal(distance, hit.Distance, 2);
+        Assert.True(hit.Normal.Z < -0.9f, $"the normal faces the ball ({hit.Normal})");
+
+        Assert.False(e.Physics.SphereCast(new Vector3(0f, 1f, 2f), 0.5f, Vector3.UnitZ, 6f, out _), "the wall is beyond the reach");
+        Assert.False(e.Physics.SphereCast(new Vector3(0f, 1f, -5f), 0.5f, Vector3.UnitZ, 30f, out _, layerMask: 1 << 5), "nothing on that layer");
+        Assert.True(e.Physics.SphereCast(new Vector3(0f, 1f, -5f), 0.5f, Vector3.UnitZ, 30f, out hit, ignore: car));
+        Assert.Equal("wall", hit.GameObject.Name);
+    }
+
     [Fact]
     public void Spheres_capsules_and_meshes_are_hit_where_their_surfaces_are()
     {

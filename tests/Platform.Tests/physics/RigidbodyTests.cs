@@ -248,6 +248,29 @@ public class RigidbodyTests
         Assert.True(log.Contains("mass -1 is not positive"));
         Assert.True(log.Contains("is not finite"));
     }
+
+    [Theory]
+    [InlineData(0f, 0f, 0.05f)]
+    [InlineData(0.5f, 0.2f, 0.8f)]
+    public void A_bouncy_body_dropped_on_the_ground_comes_back_up_by_its_restitution(float restitution, float lowest, float highest)
+    {
+        using var e = TestEngine.Create();
+        PhysicsScene.Ground(e);
+        var ball = PhysicsScene.Crate(e, new Vector3(0f, 3.5f, 0f));
+        ball.Restitution = restitution;
+        ball.AngularDrag = 10f;
+        float impact = 0f, rebound = 0f;
+        for (int i = 0; i < 120; i++)
+        {
+            e.Step(TestEngine.Frame);
+            impact = MathF.Min(impact, ball.Velocity.Y);
+            if (impact < -5f) rebound = MathF.Max(rebound, ball.Velocity.Y);
+        }
+        Assert.Equal(restitution, ball.Restitution);
+        Assert.InRange(rebound / -impact, lowest, highest);
+        ball.Restitution = 7f;
+        Assert.Equal(1f, ball.Restitution);
+    }
 }
 
 internal sealed class Vector2Comparer(float tolerance) : IEqualityComparer<Vector2>

@@ -179,3 +179,42 @@ public class TriggerTests
         protected override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");
     }
 }
+
+/// <summary>A trigger carried by a kinematic body (a moving platform) and the walker: either may be the one that moves.</summary>
+public class KinematicTriggerTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_walker_and_a_trigger_on_a_kinematic_body_meet_whichever_moves(bool walkerMoves)
+    {
+        using var e = TestEngine.Create();
+        var floor = e.CreateObject("floor");
+        floor.AddComponent<BoxCollider>().Size = new Vector3(100f, 1f, 100f);
+        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+
+        var deck = e.CreateObject("deck");
+        var body = deck.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        var zone = deck.AddComponent<BoxCollider>();
+        zone.IsTrigger = true;
+        zone.Center = new Vector3(0f, 1f, 0f);
+        zone.Size = new Vector3(3f, 1.5f, 3f);
+        deck.Transform.Position = walkerMoves ? Vector3.Zero : new Vector3(-8f, 0f, 0f);
+        var journal = PhysicsScene.Listen(deck);
+
+        var walker = e.CreateObject("walker");
+        walker.Transform.Position = walkerMoves ? new Vector3(-8f, 0.02f, 0f) : Vector3.Zero;
+        var mover = walker.AddComponent<CharacterMover>();
+        e.Frames(3);
+
+        for (int i = 0; i < 120 && journal.Count == 0; i++)
+        {
+            if (walkerMoves) mover.Move(new Vector3(0.1f, 0f, 0f));
+            else deck.Transform.Position += new Vector3(0.1f, 0f, 0f);
+            e.Step(TestEngine.Frame);
+        }
+        Assert.Equal(new[] { "deck:enter:walker" }, journal);
+    }
+}

@@ -43,6 +43,24 @@ public class RoutineTests
     }
 
     [Fact]
+    public void A_stalled_frame_counts_in_full_for_real_time_waits_but_only_up_to_the_cap_for_the_game()
+    {
+        var engine = TestEngine.Create();
+        var host = MakeHost(engine);
+        host.StartRoutine(host.Waits(new WaitForSecondsRealtime(2f), "held"));
+        engine.Step(1f / 60f);
+        // A scene built behind a loading hold can take most of a second in one frame.
+        engine.Step(0.75f);
+        Assert.Equal(Clock.MaxFrameTime, engine.Time.UnscaledDeltaTime, 5);
+        Assert.Equal(1f / 60f + Clock.MaxFrameTime, engine.Time.TimeSinceStart, 4);
+        Assert.Equal(1f / 60f + 0.75f, engine.Time.UnscaledTime, 4);
+
+        engine.Frames(75, 1f / 60f); // 2.0167 real seconds in all
+        Assert.Equal(["begin", "held"], host.Notes);
+        Assert.InRange(host.ResumedAt, 2f - 1e-4f, 2f + 1f / 60f + 1e-4f);
+    }
+
+    [Fact]
     public void Null_waits_exactly_one_frame_and_end_of_frame_resumes_the_same_frame()
     {
         var engine = TestEngine.Create();

@@ -40,6 +40,33 @@ public class UiTests
     }
 
     [Fact]
+    public void A_locked_pointer_hovers_and_clicks_nothing_while_the_keys_still_work_the_menu()
+    {
+        var (engine, canvas) = Fixture();
+        int clicks = 0;
+        var b = MakeButton(canvas, "Garage", 100, 100);
+        b.OnClick.AddListener(() => clicks++);
+        engine.Input.CursorLocked = true;
+        ClickAt(engine, new Vector2(150, 130));
+        Assert.Equal(0, clicks);
+        Assert.False(b.IsHovered);
+        Assert.False(engine.Ui.PointerOverUi);
+
+        engine.Input.SetKey(Key.Tab, true);
+        engine.Step(TestEngine.Frame);
+        engine.Input.SetKey(Key.Tab, false);
+        engine.Input.SetKey(Key.Enter, true);
+        engine.Step(TestEngine.Frame);
+        engine.Input.SetKey(Key.Enter, false);
+        engine.Step(TestEngine.Frame);
+        Assert.Equal(1, clicks);
+
+        engine.Input.CursorLocked = false;
+        ClickAt(engine, new Vector2(150, 130));
+        Assert.Equal(2, clicks);
+    }
+
+    [Fact]
     public void A_press_and_release_on_the_same_button_clicks_it_once_at_any_window_size()
     {
         var (engine, canvas) = Fixture(1280, 720);

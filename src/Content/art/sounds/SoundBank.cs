@@ -8,7 +8,7 @@ namespace CamberCity.Content.Art;
 /// Loops (<see cref="EngineLoop"/>, <see cref="TyreSqueal"/>) hold whole cycles of every tone and circularly filtered noise, so they join without a seam; they are meant for
 /// <c>AudioSource.Loop</c>, with <c>Pitch</c> following the revs or the slip.
 /// </summary>
-public static class SoundBank
+public static partial class SoundBank
 {
     public const int SampleRate = 44100;
     public const float MaxPeak = 0.9f;
@@ -16,8 +16,7 @@ public static class SoundBank
     /// <summary>The engine note at pitch 1 (about 1,700 rpm of a four-cylinder): the firing frequency in Hz.</summary>
     public const float EngineFiringHz = 56f;
 
-    private static readonly Dictionary<string, AudioClip> Cache = new();
-    private static readonly object Gate = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<AudioClip>> Cache = new();
 
     public static AudioClip EngineLoop => Get("engine-loop", MakeEngineLoop);
     public static AudioClip TyreSqueal => Get("tyre-squeal", MakeTyreSqueal);
@@ -32,27 +31,26 @@ public static class SoundBank
     public static AudioClip Checkpoint => Get("checkpoint", MakeCheckpoint);
     public static AudioClip BoxSmash => Get("box-smash", MakeBoxSmash);
     public static AudioClip Coin => Get("coin", MakeCoin);
+    public static AudioClip GearShift => Get("gear-shift", MakeGearShift);
+    public static AudioClip BlowOff => Get("blow-off", MakeBlowOff);
+    public static AudioClip IdleRumble => Get("idle-rumble", MakeIdleRumble);
+    public static AudioClip GeneratorHum => Get("generator-hum", MakeGeneratorHum);
 
     /// <summary>Every clip by name, made now (for a loading screen, or a test that checks them all).</summary>
     public static IReadOnlyList<AudioClip> All =>
     [
         EngineLoop, TyreSqueal, Crash, UiClick, Purchase, Refusal, Win, Lose, CountdownTick, CountdownGo, Checkpoint, BoxSmash, Coin,
+        GearShift, BlowOff, IdleRumble, GeneratorHum,
     ];
 
     /// <summary>Names of the clips that are seamless loops.</summary>
-    public static bool IsLoop(AudioClip clip) => clip.Name is "engine-loop" or "tyre-squeal";
+    public static bool IsLoop(AudioClip clip) => clip.Name is "engine-loop" or "tyre-squeal" or "idle-rumble" or "generator-hum" || IsMusic(clip);
 
     private static AudioClip Get(string name, Func<float[]> make)
     {
-        lock (Gate)
-        {
-            if (!Cache.TryGetValue(name, out var clip))
-            {
-                clip = new AudioClip(name, make(), SampleRate);
-                Cache[name] = clip;
-            }
-            return clip;
-        }
+        // One lock per clip: a long one being made (the music) never holds up a short one.
+        if (Cache.TryGetValue(name, out var made)) return made.Value;
+        return Cache.GetOrAdd(name, n => new Lazy<AudioClip>(() => new AudioClip(n, make(), SampleRate), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
     }
 
     // --- loops ---

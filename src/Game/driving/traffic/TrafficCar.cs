@@ -55,11 +55,41 @@ public sealed class TrafficCar : Component
     internal float Odometer;
     internal bool WarnedNoRoute;
 
+    // Dealing with the player's car (see TrafficSystem.Player and TrafficSystem.Passing).
+    /// <summary>Seconds this car has stood held up by the player's car.</summary>
+    internal float BlockedFor;
+    internal bool HeldByPlayer;
+    /// <summary>Metres this car still means to reverse, and has reversed since it last drove on.</summary>
+    internal float BackOffLeft;
+    internal float BackedOff;
+    /// <summary>The way round a stopped car: on <see cref="PassLane"/>, the offset to the left rises from
+    /// <see cref="PassFrom"/> at PassS0 to <see cref="PassOffset"/> at PassS1, holds to PassS2 and is gone at PassS3.</summary>
+    internal int PassLane = -1;
+    internal float PassS0, PassS1, PassS2, PassS3, PassFrom, PassOffset;
+    internal float NextPassTry;
+    /// <summary>Backing off to make room to pull out: it holds still afterwards until it has gone round or given up.</summary>
+    internal bool PassPending;
+    internal float LastContact = float.NegativeInfinity;
+
+    /// <summary>Metres this car is off its lane to the left while it goes round something (0 on its lane).</summary>
+    public float SideOffset { get; internal set; }
+    /// <summary>True while the car is on its way round a stopped car.</summary>
+    public bool IsPassing => PassLane >= 0;
+
     internal float HalfLength => Length * 0.5f;
 
     protected override void Awake()
     {
         if (BrakeLights is not null) BrakeLights.Enabled = false;
+    }
+
+    /// <summary>Set by the traffic system: told of every knock from the player's car.</summary>
+    internal TrafficSystem? System;
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        var other = collision.Rigidbody;
+        if (other is not null && System is not null) System.NoteContact(this, other);
     }
 
     internal void SetBraking(bool braking)

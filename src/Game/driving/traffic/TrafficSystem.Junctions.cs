@@ -70,7 +70,8 @@ public sealed partial class TrafficSystem
             if (holder.HeldConnector == connector && holder.Lane != exitLane) needed += holder.Length + HardGap + 1f;
         foreach (var other in _cars)
             if (other.Lane == exitLane && other.Distance - other.HalfLength < needed) return false;
-        return true;
+        // A car going round something holds a stretch of the other lane too.
+        return _passerCount == 0 || RoomBeforePassers(exitLane) >= needed;
     }
 
     private void Grant(TrafficCar car, int connector)

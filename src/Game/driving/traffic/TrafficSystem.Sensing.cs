@@ -1,6 +1,7 @@
 using System.Numerics;
 using CamberCity.Platform.Objects;
 using CamberCity.Platform.Physics;
+using CamberCity.Platform.Vehicles;
 
 namespace CamberCity.Game.Driving.Traffic;
 
@@ -39,55 +40,41 @@ public sealed partial class TrafficSystem
         return best > LookAhead ? float.PositiveInfinity : best;
     }
 
-    /// <summary>
-    /// Free road to the player's car when it is in the corridor straight ahead of this car, and the part
-    /// of its speed that runs the same way (a car driving away counts as moving, one coming at us as standing).
-    /// </summary>
-    private float GapToPlayer(TrafficCar car, out float playerSpeed)
-    {
-        playerSpeed = 0f;
-        if (_player is null) return float.PositiveInfinity;
-        var rel = _player.Transform.Position - car.Position;
-        float ahead = rel.X * car.Heading.X + rel.Z * car.Heading.Z;
-        if (ahead <= 0f || ahead > LookAhead) return float.PositiveInfinity;
-        float side = MathF.Abs(rel.X * car.Heading.Z - rel.Z * car.Heading.X);
-        if (side > car.Width * 0.5f + PlayerHalfWidth + 0.3f) return float.PositiveInfinity;
-        if (_playerBody is not null)
-        {
-            var v = _playerBody.Velocity;
-            playerSpeed = MathF.Max(0f, v.X * car.Heading.X + v.Z * car.Heading.Z);
-        }
-        return MathF.Max(0f, ahead - car.HalfLength - PlayerHalfLength);
-    }
-
     /// <summary>A ray from the front bumper along the heading, as far as the car could need to stop.</summary>
     private float Probe(TrafficCar car)
     {
         float reach = MathF.Min(LookAhead, car.Speed * car.Speed / (2f * ComfortBraking) + StandstillGap + 8f);
         var origin = car.Position + car.Heading * (car.HalfLength + 0.05f) + new Vector3(0f, ProbeHeight, 0f);
-        if (Engine.Physics.Raycast(origin, car.Heading, reach, out RaycastHit hit, ProbeMask, car.Body))
-            return hit.Distance;
-        return float.PositiveInfinity;
+        if (!Engine.Physics.Raycast(origin, car.Heading, reach, out RaycastHit hit, ProbeMask, car.Body))
+            return float.PositiveInfinity;
+        // The player's car is watched by its footprint, which a thin ray past its corner would miss anyway; a cone
+        // or a bin knocked into the road is pushed aside rather than waited behind for ever.
+        var body = hit.Rigidbody;
+        if (body is not null && (body == _playerBody || (!body.IsKinematic && body.Mass < LightBodyMass))) return float.PositiveInfinity;
+        return hit.Distance;
     }
 
     private void FindPlayer()
     {
-        if (_player is not null && !_player.IsDestroyed && _player.ActiveInHierarchy) return;
-        _player = null;
-        _playerBody = null;
-        // A tag lookup walks the scene; while there is no player it is tried twice a second.
-        if (Time.TimeSinceStart < _nextPlayerLookup) return;
-        _nextPlayerLookup = Time.TimeSinceStart + 0.5f;
-        var tagged = Engine.FindWithTag(PlayerTag);
-        if (tagged is null) return;
-        _playerBody = tagged.GetComponentInParent<Rigidbody>();
-        _player = _playerBody?.GameObject ?? tagged;
+        _lookup ??= new PlayerCarLookup(PlayerTag);
+        var was = _player;
+        if (!_lookup.Find(Engine))
+        {
+            _player = null;
+            _playerBody = null;
+            return;
+        }
+        if (was == _lookup.Car && _player is not null) return;
+        _player = _lookup.Car!;
+        _playerBody = _lookup.Body;
+        _playerHull = _player.GetComponent<BoxCollider>();
+        _playerDriver = _player.GetComponent<VehicleController>();
     }
 
     protected override void OnEnable()
     {
         // The player may have been replaced while the traffic was away.
         _player = null;
-        _nextPlayerLookup = 0f;
+        _lookup?.Forget();
     }
 }

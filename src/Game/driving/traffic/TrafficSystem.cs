@@ -55,9 +55,9 @@ public sealed partial class TrafficSystem : Component
     private int _step;
     private bool _ready;
 
+    private PlayerCarLookup? _lookup;
     private GameObject? _player;
     private Rigidbody? _playerBody;
-    private float _nextPlayerLookup;
 
     public IReadOnlyList<TrafficCar> ActiveCars => _cars;
 
@@ -86,6 +86,7 @@ public sealed partial class TrafficSystem : Component
                 continue;
             }
             car.Body = car.GetComponent<Rigidbody>();
+            car.System = this;
             car.Lane = car.StartLane;
             car.Distance = Math.Clamp(car.StartDistance, 0f, Lanes[car.StartLane].Length);
             car.PreviousLane = -1;
@@ -98,6 +99,7 @@ public sealed partial class TrafficSystem : Component
             placed.Add(car);
         }
         _cars = placed.ToArray();
+        FindOppositeLanes();
         _ready = true;
     }
 
@@ -113,10 +115,14 @@ public sealed partial class TrafficSystem : Component
         if (!_ready || dt <= 0f) return;
         _step++;
         FindPlayer();
+        UpdatePlayerPrint();
+        CollectPassers();
         for (int i = 0; i < _cars.Length; i++) AskForPassage(_cars[i]);
         for (int j = 0; j < _junctions.Length; j++) GrantPassage(_junctions[j]);
         // Decide every car's acceleration from where all of them are now, then move them all.
         for (int i = 0; i < _cars.Length; i++) _cars[i].Acceleration = DecideAcceleration(_cars[i], i);
+        if (_hasPlayerPrint)
+            for (int i = 0; i < _cars.Length; i++) MakeRoomForPlayer(_cars[i]);
         for (int i = 0; i < _cars.Length; i++) Move(_cars[i], dt);
     }
 
@@ -140,8 +146,18 @@ public sealed partial class TrafficSystem : Component
             if (stop < gap) { gap = stop; leaderSpeed = 0f; }
         }
 
-        float player = GapToPlayer(car, out float playerSpeed);
-        if (player < gap) { gap = player; leaderSpeed = playerSpeed; }
+        bool held = false;
+        if (!car.IsPassing)
+        {
+            // A car going round has already planned its way past the player's car; it only must not touch it.
+            float player = GapToPlayer(car, out float playerSpeed);
+            if (player < gap) { gap = player; leaderSpeed = playerSpeed; held = true; }
+        }
+        if (_passerCount > 0)
+        {
+            float passers = GapToPassers(car);
+            if (passers < gap) { gap = passers; leaderSpeed = 0f; held = false; }
+        }
 
         if (ProbeInterval > 0 && (index + _step) % ProbeInterval == 0)
         {
@@ -150,11 +166,13 @@ public sealed partial class TrafficSystem : Component
         }
         // The ray is cast every few steps only: count what the car has driven since off what it saw.
         float probed = car.ProbeGap - (car.Odometer - car.ProbeOdometer);
-        if (probed < gap) { gap = probed; leaderSpeed = 0f; }
+        if (probed < gap) { gap = probed; leaderSpeed = 0f; held = false; }
 
         car.Gap = gap;
+        car.HeldByPlayer = held;
         float desired = DesiredSpeed(car, lane, toEnd);
-        return DriverModel(car.Speed, desired, gap, leaderSpeed);
+        if (car.IsPassing) desired = MathF.Min(desired, PassSpeed);
+        return DriverModel(car.Speed, desired, gap, leaderSpeed, held ? PlayerStandstillGap : StandstillGap);
     }
 
     /// <summary>A car on a road lane waits at its end for passage through the intersection ahead.</summary>
@@ -185,14 +203,14 @@ public sealed partial class TrafficSystem : Component
     /// Intelligent-driver acceleration: towards the desired speed on a free road, braking as the gap
     /// closes below a safe one that grows with speed and with the speed difference to the leader.
     /// </summary>
-    private float DriverModel(float v, float desired, float gap, float leaderSpeed)
+    private float DriverModel(float v, float desired, float gap, float leaderSpeed, float standstill)
     {
         float ratio = v / desired;
         float free = 1f - ratio * ratio * ratio * ratio;
         float interaction = 0f;
         if (gap < float.PositiveInfinity)
         {
-            float safe = StandstillGap + MathF.Max(0f, v * TimeHeadway + v * (v - leaderSpeed) / (2f * MathF.Sqrt(MaxAcceleration * ComfortBraking)));
+            float safe = standstill + MathF.Max(0f, v * TimeHeadway + v * (v - leaderSpeed) / (2f * MathF.Sqrt(MaxAcceleration * ComfortBraking)));
             float g = MathF.Max(gap, 0.05f);
             interaction = safe / g;
             interaction *= interaction;
@@ -204,19 +222,31 @@ public sealed partial class TrafficSystem : Component
     private void Move(TrafficCar car, float dt)
     {
         var lanes = Lanes!;
+        if (BackOff(car, dt)) return;
         float v = MathF.Max(0f, car.Speed + car.Acceleration * dt);
+        // Made room to pull out round the player's car: it does not creep up again meanwhile.
+        if (car.PassPending) v = 0f;
         float step = v * dt;
 
         // Whatever the model asked for, never close in on what is ahead past the hard gap. What was
-        // ahead when the step was decided has only moved on since (traffic never backs up), so the gap
-        // measured then is a safe bound now.
+        // ahead when the step was decided has only moved on since, or backed off by less than the hard gap
+        // (a car reversing for the player keeps clear of the one behind it), so the gap measured then is a
+        // safe bound now.
         float room = MathF.Max(0f, car.Gap - HardGap);
         if (step > room)
         {
             step = room;
             v = MathF.Min(v, room / dt);
         }
+        if (_hasPlayerPrint && step > 0f && StepClearOfPlayer(car, step) < step)
+        {
+            // Its path bends into the player's car where the strip ahead did not see it: held up all the same.
+            step = 0f;
+            v = 0f;
+            car.HeldByPlayer = true;
+        }
         car.Speed = v;
+        KeepPatience(car, v, dt);
         // Lit while slowing down, and while standing held by something; not while pulling away.
         car.SetBraking(car.Acceleration < -0.6f || (v < 0.3f && car.Acceleration <= 0.05f));
 
@@ -234,8 +264,34 @@ public sealed partial class TrafficSystem : Component
             EnterNextLane(car);
         }
         ReleaseIfClear(car);
+        FinishPass(car);
         UpdatePose(car);
         car.ApplyPose(teleport: false);
+    }
+
+    /// <summary>How long the player's car has held this one up; past the patience it backs off or goes round.</summary>
+    private void KeepPatience(TrafficCar car, float v, float dt)
+    {
+        if (car.PassPending)
+        {
+            // Backed off to pull out: look for the way round at once, and again each second while held up.
+            if (car.HeldByPlayer) ConsiderGoingRound(car);
+            else car.PassPending = false;
+            return;
+        }
+        if (v > 1f)
+        {
+            car.BlockedFor = 0f;
+            car.BackedOff = 0f;
+            return;
+        }
+        if (!car.HeldByPlayer || v > 0.3f)
+        {
+            car.BlockedFor = 0f;
+            return;
+        }
+        car.BlockedFor += dt;
+        if (car.BlockedFor >= BlockedPatience) ConsiderGoingRound(car);
     }
 
     private void EnterNextLane(TrafficCar car)
@@ -284,6 +340,13 @@ public sealed partial class TrafficSystem : Component
         float half = car.Wheelbase * 0.5f;
         var front = PathPoint(car, car.Distance + half);
         var rear = PathPoint(car, car.Distance - half);
+        if (car.PassLane >= 0)
+        {
+            var lane = Lanes![car.Lane];
+            front += LeftOf(lane.DirectionAt(car.Distance + half)) * OffsetAt(car, car.Lane, car.Distance + half);
+            rear += LeftOf(lane.DirectionAt(car.Distance - half)) * OffsetAt(car, car.Lane, car.Distance - half);
+            car.SideOffset = OffsetAt(car, car.Lane, car.Distance);
+        }
         var heading = front - rear;
         heading.Y = 0f;
         car.Position = (front + rear) * 0.5f;

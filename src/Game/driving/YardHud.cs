@@ -1,0 +1,63 @@
+using System.Globalization;
+using CamberCity.Platform.Objects;
+using CamberCity.Platform.UI;
+
+namespace CamberCity.Game.Driving;
+
+/// <summary>
+/// The yard's screen: on foot a hint that changes to "Press F to drive" at the car's door; in the car the speed in
+/// mph, the gear and the revs of the arcade car, a reverse marker while R has reverse engaged, and the keys.
+/// Texts come from tables made once, so a moving needle costs no garbage.
+/// </summary>
+public sealed class YardHud : Component
+{
+    public const string WalkHint = "Walk to the car: W A S D, mouse to look, Shift to run";
+    public const string EnterHint = "Press F to drive";
+    public const string DriveHint = "F get out   R reverse   K upright   Space brake";
+    public const string MouseHint = "Esc frees the mouse for the menus; click the view to take it back";
+
+    public GameManager? manager;
+    public Car_Controller? car;
+    public VehicleAudio? engine;
+    public InputSystem? keys;
+
+    public GameObject? footPanel;
+    public Label? footText;
+    public GameObject? drivePanel;
+    public Label? speedText;
+    public Label? gearText;
+    public Image? revsFill;
+    public GameObject? reverseMarker;
+
+    private const int MaxShownSpeed = 299;
+    private static readonly string[] SpeedTexts = Table(MaxShownSpeed + 1, i => i.ToString(CultureInfo.InvariantCulture));
+    private static readonly string[] GearTexts = Table(40, i => "GEAR " + (i + 1).ToString(CultureInfo.InvariantCulture));
+
+    protected override void Update()
+    {
+        bool driving = manager is not null && manager.entered;
+        if (footPanel is not null && footPanel.ActiveSelf == driving) footPanel.SetActive(!driving);
+        if (drivePanel is not null && drivePanel.ActiveSelf != driving) drivePanel.SetActive(driving);
+        if (!driving)
+        {
+            if (footText is not null) footText.Text = manager is not null && manager.canEnter ? EnterHint : WalkHint;
+            return;
+        }
+        if (car is not null && speedText is not null)
+            speedText.Text = SpeedTexts[Math.Clamp((int)MathF.Round(car.currentSpeed), 0, MaxShownSpeed)];
+        if (engine is not null)
+        {
+            if (gearText is not null) gearText.Text = GearTexts[Math.Clamp(engine.currentGear, 0, GearTexts.Length - 1)];
+            if (revsFill is not null) revsFill.FillAmount = Math.Clamp(engine.Revs, 0f, 1f);
+        }
+        bool reverse = keys is not null && keys.reversing;
+        if (reverseMarker is not null && reverseMarker.ActiveSelf != reverse) reverseMarker.SetActive(reverse);
+    }
+
+    private static string[] Table(int n, Func<int, string> text)
+    {
+        var t = new string[n];
+        for (int i = 0; i < n; i++) t[i] = text(i);
+        return t;
+    }
+}
