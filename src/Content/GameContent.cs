@@ -16,6 +16,7 @@ public static class GameContent
         engine.Scenes.Register(GarageScene, GarageSceneBuilder.Build);
         engine.Scenes.Register(CityScene, CitySceneBuilder.Build);
         Cars.CarCatalog.Register(engine);
+        Ads.HouseAdCreatives.Register(engine);
     }
 
     /// <summary>Loads the boot scene; it becomes active with the engine's next frame.</summary>

@@ -7,6 +7,7 @@ using CamberCity.Desktop.Scripting;
 using CamberCity.Desktop.UI;
 using CamberCity.Platform.Diagnostics;
 using CamberCity.Platform.Objects;
+using CamberCity.Platform.Services;
 using CamberCity.Platform.Storage;
 using CamberCity.Platform.UI;
 using Raylib_cs;
@@ -72,7 +73,8 @@ public sealed class Host : IScriptHost
         int exitCode = ExitCodes.Ok;
         try
         {
-            _engine = new Engine(_store, _log, seed: _options.Seed);
+            var services = ServiceSettings.Load(Path.Combine(_options.DataDir, ServiceSettings.FileName), _log);
+            _engine = new Engine(_store, _log, seed: _options.Seed, services: services);
             if (_script is not null) _scriptContext = new ScriptContext(_engine, this);
             OpenWindow();
             _engine.Draw += OnDraw;

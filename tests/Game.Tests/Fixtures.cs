@@ -1,5 +1,6 @@
 using CamberCity.Platform.Diagnostics;
 using CamberCity.Platform.Objects;
+using CamberCity.Platform.Services;
 using CamberCity.Platform.Storage;
 
 namespace CamberCity.Game.Tests;
@@ -9,11 +10,11 @@ internal sealed class GameFixture
 {
     public const float Frame = 1f / 60f;
 
-    public GameFixture(KeyValueStore? store = null)
+    public GameFixture(KeyValueStore? store = null, ServiceSettings? services = null)
     {
         Store = store ?? new KeyValueStore();
         Log = new Log(console: false);
-        Engine = new Engine(Store, Log);
+        Engine = new Engine(Store, Log, services: services);
     }
 
     public Engine Engine { get; }

@@ -103,6 +103,7 @@ public static class CitySceneBuilder
             Loader = loader,
         };
         MissionSetup.Build(context);
+        Ads.CityAdsBuilder.Build(context);
         extras?.Invoke(context);
     }
 

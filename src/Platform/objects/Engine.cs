@@ -3,6 +3,7 @@ using CamberCity.Platform.Diagnostics;
 using CamberCity.Platform.Input;
 using CamberCity.Platform.Physics;
 using CamberCity.Platform.Rendering;
+using CamberCity.Platform.Services;
 using CamberCity.Platform.Storage;
 using CamberCity.Platform.Time;
 using CamberCity.Platform.UI;
@@ -23,7 +24,8 @@ public sealed class Engine : IDisposable
 
     private readonly MainThreadQueue _mainThread;
 
-    public Engine(KeyValueStore store, ILog log, IWallClock? wallClock = null, int seed = 1)
+    /// <param name="services">Settings of the outside services; a headless engine gets <see cref="ServiceSettings.Headless"/>.</param>
+    public Engine(KeyValueStore store, ILog log, IWallClock? wallClock = null, int seed = 1, ServiceSettings? services = null)
     {
         Store = store;
         KeyStore = store;
@@ -40,6 +42,9 @@ public sealed class Engine : IDisposable
         Physics = new PhysicsWorld(this);
         Ui = new UiSystem(this);
         _mainThread = new MainThreadQueue(e => Log.Error($"async continuation failed: {e.GetType().Name}: {e.Message}"));
+        // Analytics goes beside the save; an engine without a save file records nothing.
+        var saveDir = store.File is { } file ? System.IO.Path.GetDirectoryName(file.Path) : null;
+        Services = new ServiceSet(this, services ?? ServiceSettings.Headless, saveDir is null ? null : System.IO.Path.Combine(saveDir, JsonLinesAnalytics.FileName));
     }
 
     public IKeyValueStore Store { get; }
@@ -56,6 +61,9 @@ public sealed class Engine : IDisposable
     public PhysicsWorld Physics { get; }
     public UiSystem Ui { get; }
     public ScreenSettings Screen { get; } = new();
+
+    /// <summary>Advertisements, offerwall, push notifications and analytics, through their ports.</summary>
+    public ServiceSet Services { get; }
     internal Lifecycle Lifecycle { get; }
 
     /// <summary>The thread's synchronization context while a frame runs; awaits resume through it.</summary>
@@ -144,7 +152,11 @@ public sealed class Engine : IDisposable
         KeyStore.Commit();
     }
 
-    public void Dispose() => Physics.Dispose();
+    public void Dispose()
+    {
+        Physics.Dispose();
+        Services.Dispose();
+    }
 
     // --- objects ---
 

@@ -95,7 +95,7 @@ internal sealed class MissionWorld : IDisposable
         CheckpointBase.OnCheckpointPassedPointEvent.Clear();
         YellowBox.OnPlayerTriggerEvent.Clear();
         RedBox.OnPlayerTriggerEvent.Clear();
-        Ads.CityAdManager.OnRestartLevelEvent.Clear();
+        Game.Ads.CityAdManager.OnRestartLevelEvent.Clear();
     }
 
     public void Frames(int n) => Fixture.Frames(n);
