@@ -18,6 +18,7 @@ namespace CamberCity.Desktop;
 /// Owns the window and the frame loop: input (or the script) in, one engine step, and inside the engine's draw
 /// moment the 3D view, the UI, the sounds and any screenshot asked for.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "Everything it owns is made and disposed inside Run.")]
 public sealed class Host : IScriptHost
 {
     private readonly HostOptions _options;

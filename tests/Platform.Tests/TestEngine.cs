@@ -1,21 +1,23 @@
 using CamberCity.Platform.Diagnostics;
 using CamberCity.Platform.Objects;
 using CamberCity.Platform.Storage;
+using CamberCity.Testing;
 
 namespace CamberCity.Platform.Tests;
 
-/// <summary>A headless engine over an in-memory store, with its log kept for assertions.</summary>
+/// <summary>The shared headless game's engine over an in-memory store, with its log kept for assertions.</summary>
 internal static class TestEngine
 {
     public static Engine Create(out Log log, KeyValueStore? store = null)
     {
-        log = new Log(console: false);
-        return new Engine(store ?? new KeyValueStore(), log);
+        var game = new HeadlessGame(store);
+        log = game.Log;
+        return game.Engine;
     }
 
     public static Engine Create() => Create(out _);
 
-    public const float Frame = 1f / 60f;
+    public const float Frame = HeadlessGame.Frame;
 
     public static void Frames(this Engine e, int n, float dt = Frame)
     {

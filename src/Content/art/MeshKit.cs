@@ -1,5 +1,4 @@
 using System.Numerics;
-using CamberCity.Content.Art;
 using CamberCity.Platform.Rendering;
 
 namespace CamberCity.Content.Art;

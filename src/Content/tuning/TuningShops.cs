@@ -6,7 +6,6 @@ using CamberCity.Game.Garage;
 using CamberCity.Game.Tuning;
 using CamberCity.Platform.Objects;
 using CamberCity.Platform.Rendering;
-using CamberCity.Platform.UI;
 
 namespace CamberCity.Content.Tuning;
 
@@ -42,23 +41,21 @@ public static class TuningShops
             ?? throw new ArgumentException("the tuning panel must sit on a canvas for the shops to go beside it", nameof(tuningPanel));
         if (cameraMove is null) tuningPanel.Engine.Log.Warning("TuningShops: no garage camera mover given; purchases will say so in the log");
 
-        var paint = Paint(canvas);
-        var glass = Glass(canvas);
-        var neon = Neon(canvas);
-        var rims = Rims(canvas);
-        var skins = Skins(canvas);
-        var stance = Stance(canvas);
+        var paint = Panel(canvas, PaintPanel);
+        var glass = Panel(canvas, GlassPanel);
+        var neon = Panel(canvas, NeonPanel);
+        var rims = Panel(canvas, RimPanel);
+        var skins = Panel(canvas, SkinPanel);
+        var stance = Panel(canvas, StancePanel);
         // Last, so it draws over the shop that opened it.
         var watchAd = NotEnoughMoney(canvas);
-
-        paint.WatchAd = glass.WatchAd = rims.WatchAd = skins.WatchAd = stance.WatchAd = watchAd;
-        neon.WatcAd = watchAd;
 
         TuningShop[] shops = [paint, glass, neon, rims, skins, stance];
         for (int i = 0; i < shops.Length; i++)
         {
             var shop = shops[i];
             shop.money = money;
+            shop.ShortOfMoneyPanel = watchAd;
             shop._cameraMove = cameraMove;
             shop._defaultPosition = defaultPosition;
             shop.PanelsToDisable.Add(shop.GameObject);
@@ -85,79 +82,51 @@ public static class TuningShops
         }
     }
 
-    private static BodyColorshop Paint(GameObject canvas)
-    {
-        var f = ShopPanelKit.Frame(canvas, "PaintShop", "PAINT", "Drag to pick a colour for the body.", TuningPrices.Paint);
-        var shop = f.Panel.AddComponent<BodyColorshop>();
-        shop.ChangePrice = TuningPrices.Paint;
-        shop.Price = f.Price;
-        shop.ApplyButton = f.Apply;
-        shop.BackButton = f.Back;
-        shop.Hue = ShopPanelKit.Picker(f.Panel, ShopPanelKit.ControlTop, 360);
-        return shop;
-    }
+    /// <summary>One shop's panel: what the frame says, what the shop charges, and the controls under the title.</summary>
+    private sealed record ShopPanel<T>(string Name, string Title, string Hint, int Price, Action<T, GameObject> Controls)
+        where T : TuningShop, new();
 
-    private static GlassColorShop Glass(GameObject canvas)
-    {
-        var f = ShopPanelKit.Frame(canvas, "GlassShop", "GLASS TINT", "Pick a tint, then how dark it is.", TuningPrices.Glass);
-        var shop = f.Panel.AddComponent<GlassColorShop>();
-        shop.ChangePrice = TuningPrices.Glass;
-        shop.Price = f.Price;
-        shop.ApplyButton = f.Apply;
-        shop.ReturnButton = f.Back;
-        shop.Hue = ShopPanelKit.Picker(f.Panel, ShopPanelKit.ControlTop, 300);
-        shop.AlphaSlider = ShopPanelKit.Slider(f.Panel, "OPACITY", 530, "0%");
-        return shop;
-    }
+    private static readonly ShopPanel<BodyColorshop> PaintPanel = new("PaintShop", "PAINT", "Drag to pick a colour for the body.",
+        TuningPrices.Paint, (shop, panel) => shop.Hue = ShopPanelKit.Picker(panel, ShopPanelKit.ControlTop, 360));
 
-    private static NeonShop Neon(GameObject canvas)
-    {
-        var f = ShopPanelKit.Frame(canvas, "NeonShop", "NEON", "Pick a bright colour for the underglow.", TuningPrices.Neon);
-        var shop = f.Panel.AddComponent<NeonShop>();
-        shop.ChangePrice = TuningPrices.Neon;
-        shop.Price = f.Price;
-        shop.ApplyButton = f.Apply;
-        shop.ReturnButton = f.Back;
-        shop._color = ShopPanelKit.Picker(f.Panel, ShopPanelKit.ControlTop, 340);
-        UiKit.Button(f.Panel, "Remove neon (free)", 0, 572, 380, 56, shop.Disable, Anchor.Top, textSize: 28);
-        return shop;
-    }
+    private static readonly ShopPanel<GlassColorShop> GlassPanel = new("GlassShop", "GLASS TINT", "Pick a tint, then how dark it is.",
+        TuningPrices.Glass, (shop, panel) =>
+        {
+            shop.Hue = ShopPanelKit.Picker(panel, ShopPanelKit.ControlTop, 300);
+            shop.AlphaSlider = ShopPanelKit.Slider(panel, "OPACITY", 530, "0%");
+        });
 
-    private static RimShop Rims(GameObject canvas)
-    {
-        var f = ShopPanelKit.Frame(canvas, "RimShop", "RIMS", "Choose a set of rims.", TuningPrices.Rims);
-        var shop = f.Panel.AddComponent<RimShop>();
-        shop.ChangePrice = TuningPrices.Rims;
-        shop.PriceText = f.Price;
-        shop.ApplyButton = f.Apply;
-        shop.ReturnButton = f.Back;
-        shop._ButtonsTransform = ShopPanelKit.ChoiceGrid(f.Panel, 160, CarTuningSlots.RimCount, TuningIcons.Rim, shop.SetRing);
-        return shop;
-    }
+    private static readonly ShopPanel<NeonShop> NeonPanel = new("NeonShop", "NEON", "Pick a bright colour for the underglow.",
+        TuningPrices.Neon, (shop, panel) =>
+        {
+            shop._color = ShopPanelKit.Picker(panel, ShopPanelKit.ControlTop, 340);
+            UiKit.Button(panel, "Remove neon (free)", 0, 572, 380, 56, shop.Disable, Anchor.Top, textSize: 28);
+        });
 
-    private static SkinShop Skins(GameObject canvas)
-    {
-        var f = ShopPanelKit.Frame(canvas, "SkinShop", "SKINS", "Patterns keep their own colour.", TuningPrices.Skins);
-        var shop = f.Panel.AddComponent<SkinShop>();
-        shop.ChangePrice = TuningPrices.Skins;
-        shop.Price = f.Price;
-        shop.ApplyButton = f.Apply;
-        shop.ReturnButton = f.Back;
-        // The shop dresses the buttons in the skins of the car on display when it opens.
-        shop._ButtonsTransform = ShopPanelKit.ChoiceGrid(f.Panel, 160, SkinButtons, _ => null, shop.SwitchMaterial);
-        return shop;
-    }
+    private static readonly ShopPanel<RimShop> RimPanel = new("RimShop", "RIMS", "Choose a set of rims.",
+        TuningPrices.Rims, (shop, panel) => shop._ButtonsTransform = ShopPanelKit.ChoiceGrid(panel, 160, CarTuningSlots.RimCount, TuningIcons.Rim, shop.SetRing));
 
-    private static UnderstateShop Stance(GameObject canvas)
+    // The shop dresses the buttons in the skins of the car on display when it opens.
+    private static readonly ShopPanel<SkinShop> SkinPanel = new("SkinShop", "SKINS", "Patterns keep their own colour.",
+        TuningPrices.Skins, (shop, panel) => shop._ButtonsTransform = ShopPanelKit.ChoiceGrid(panel, 160, SkinButtons, _ => null, shop.SwitchMaterial));
+
+    private static readonly ShopPanel<UnderstateShop> StancePanel = new("StanceShop", "STANCE", "Set the ride height and tilt the wheels.",
+        TuningPrices.Stance, (shop, panel) =>
+        {
+            shop.SuspensionSlider = ShopPanelKit.Slider(panel, "RIDE HEIGHT", 170, "0.000 m");
+            shop.CamberSlider = ShopPanelKit.Slider(panel, "CAMBER", 320, "0.0°");
+        });
+
+    /// <summary>Builds one shop from its row: the shared frame, the shop on it with its price and buttons, then its own controls.</summary>
+    private static T Panel<T>(GameObject canvas, ShopPanel<T> row) where T : TuningShop, new()
     {
-        var f = ShopPanelKit.Frame(canvas, "StanceShop", "STANCE", "Set the ride height and tilt the wheels.", TuningPrices.Stance);
-        var shop = f.Panel.AddComponent<UnderstateShop>();
-        shop.ApplyPrice = TuningPrices.Stance;
-        shop.Price = f.Price;
+        var f = ShopPanelKit.Frame(canvas, row.Name, row.Title, row.Hint, row.Price);
+        var shop = f.Panel.AddComponent<T>();
+        shop.ShopPrice = row.Price;
+        shop.PriceLabel = f.Price;
         shop.ApplyButton = f.Apply;
-        shop.BackButton = f.Back;
-        shop.SuspensionSlider = ShopPanelKit.Slider(f.Panel, "RIDE HEIGHT", 170, "0.000 m");
-        shop.CamberSlider = ShopPanelKit.Slider(f.Panel, "CAMBER", 320, "0.0°");
+        shop.DeclineButton = f.Back;
+        row.Controls(shop, f.Panel);
         return shop;
     }
 

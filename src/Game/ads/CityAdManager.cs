@@ -1,4 +1,5 @@
 using CamberCity.Game.Core;
+using CamberCity.Platform.Objects;
 
 namespace CamberCity.Game.Ads;
 
@@ -14,7 +15,13 @@ public sealed class CityAdManager : AdvertisementManager
     public const int MoneyZoneReward = 2000;
 
     private static readonly ClassEvent s_onRestartLevel = new("CityAdManager.OnRestartLevel");
-    private static RewardZonePass? s_onGettingRewardZoneIndex;
+    // Thread-scoped like every class-level event (each test's game has its own), replaced atomically within it.
+    private static readonly ThreadScoped<ZoneList> s_rewardZones = new(static () => new ZoneList());
+
+    private sealed class ZoneList
+    {
+        public RewardZonePass? Handlers;
+    }
 
     public T_Money? _money;
     /// <summary>The kind of the rewarded advertisement being shown.</summary>
@@ -39,22 +46,24 @@ public sealed class CityAdManager : AdvertisementManager
     {
         add
         {
-            var seen = s_onGettingRewardZoneIndex;
+            var zones = s_rewardZones.Value;
+            var seen = zones.Handlers;
             while (true)
             {
                 var next = (RewardZonePass?)Delegate.Combine(seen, value);
-                var now = Interlocked.CompareExchange(ref s_onGettingRewardZoneIndex, next, seen);
+                var now = Interlocked.CompareExchange(ref zones.Handlers, next, seen);
                 if (ReferenceEquals(now, seen)) return;
                 seen = now;
             }
         }
         remove
         {
-            var seen = s_onGettingRewardZoneIndex;
+            var zones = s_rewardZones.Value;
+            var seen = zones.Handlers;
             while (true)
             {
                 var next = (RewardZonePass?)Delegate.Remove(seen, value);
-                var now = Interlocked.CompareExchange(ref s_onGettingRewardZoneIndex, next, seen);
+                var now = Interlocked.CompareExchange(ref zones.Handlers, next, seen);
                 if (ReferenceEquals(now, seen)) return;
                 seen = now;
             }
@@ -62,10 +71,10 @@ public sealed class CityAdManager : AdvertisementManager
     }
 
     /// <summary>How many subscriptions are waiting (a zone entered twice counts twice).</summary>
-    public static int WaitingZoneCount => s_onGettingRewardZoneIndex?.GetInvocationList().Length ?? 0;
+    public static int WaitingZoneCount => s_rewardZones.Value.Handlers?.GetInvocationList().Length ?? 0;
 
     /// <summary>Drops every waiting zone unpaid.</summary>
-    public static void ClearRewardZones() => Interlocked.Exchange(ref s_onGettingRewardZoneIndex, null);
+    public static void ClearRewardZones() => Interlocked.Exchange(ref s_rewardZones.Value.Handlers, null);
 
     public override void ShowInterstitial(int type)
     {
@@ -132,7 +141,7 @@ public sealed class CityAdManager : AdvertisementManager
     // one whose offer is on screen) is the one paid and recorded, and the rest come back with the next city.
     private void PayMoneyZone()
     {
-        if (s_onGettingRewardZoneIndex is null)
+        if (s_rewardZones.Value.Handlers is null)
         {
             Log.Warning("CityAdManager: a money-zone advertisement was watched but no money zone is waiting; nothing is paid");
             return;
@@ -161,7 +170,7 @@ public sealed class CityAdManager : AdvertisementManager
 
     private int RaiseRewardZone()
     {
-        var list = s_onGettingRewardZoneIndex;
+        var list = s_rewardZones.Value.Handlers;
         if (list is null) return -1;
         int last = -1;
         foreach (var d in list.GetInvocationList())

@@ -9,6 +9,7 @@ namespace CamberCity.Game.Ads;
 /// <see cref="CityAdManager.OnGettingRewardZoneIndex"/> until a money-zone advertisement is watched (2000, and
 /// the zone is collected for good) or dropped. The zone's parent carries what is seen of it and is what hides.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708", Justification = "The zone's id and its answer to the city manager keep the names the game gives them.")]
 public sealed class MoneyAdZone : Component
 {
     /// <summary>The panel that offers the advertisement.</summary>

@@ -20,11 +20,18 @@ public sealed class KilometersCounter : Component
     public VehicleController? _car;
 
     /// <summary>The car whose totals are counted and read; copied from "CarID" when a counter wakes.</summary>
-    public static int CarID;
+    public static int CarID
+    {
+        get => s_carId.Value;
+        set => s_carId.Value = value;
+    }
+
+    // Static to the game, and thread-scoped so that games run side by side in tests keep apart.
+    private static readonly ThreadScoped<int> s_carId = new(static () => 0);
 
     // The store the static getters read when no store is passed: the one of the last counter or
     // dashboard that woke. The game has one store per run, so this is that store.
-    private static IKeyValueStore? s_store;
+    private static readonly ThreadScoped<IKeyValueStore?> s_store = new(static () => null);
 
     // Composite keys for the current car, built once per car rather than on every step.
     private int _keysFor = -1;
@@ -36,7 +43,7 @@ public sealed class KilometersCounter : Component
     protected override void Awake()
     {
         CarID = Store.GetInt(SaveKeys.CarId, 0);
-        s_store = Store;
+        s_store.Value = Store;
     }
 
     /// <summary>Hands the counter the car to watch; counting begins with the next physics step.</summary>
@@ -73,9 +80,9 @@ public sealed class KilometersCounter : Component
     }
 
     /// <summary>The ground total of car <see cref="CarID"/>.</summary>
-    public static float GetDriveValue() => Read(s_store, SaveKeys.TraveledKm);
-    public static float GetDriftValue() => Read(s_store, SaveKeys.DriftKm);
-    public static float GetJumpValue() => Read(s_store, SaveKeys.JumpKm);
+    public static float GetDriveValue() => Read(s_store.Value, SaveKeys.TraveledKm);
+    public static float GetDriftValue() => Read(s_store.Value, SaveKeys.DriftKm);
+    public static float GetJumpValue() => Read(s_store.Value, SaveKeys.JumpKm);
 
     public static float GetDriveValue(IKeyValueStore store) => Read(store, SaveKeys.TraveledKm);
     public static float GetDriftValue(IKeyValueStore store) => Read(store, SaveKeys.DriftKm);

@@ -11,8 +11,8 @@ namespace CamberCity.Game.Missions;
 /// </summary>
 public abstract class AbstractMission : Component
 {
-    private static readonly ClassEvent<Action, Action> s_onStart = new("AbstractMission.OnStart");
-    private static readonly ClassEvent s_onMissionClose = new("AbstractMission.OnMissionClose");
+    private static readonly ClassEvent<Action, Action> s_onStart = new("AbstractMission.OnStart", EventLifetime.CityScene);
+    private static readonly ClassEvent s_onMissionClose = new("AbstractMission.OnMissionClose", EventLifetime.CityScene);
 
     /// <summary>A mission starts: (restart action, close action).</summary>
     public static event Action<Action, Action>? OnStart
@@ -39,6 +39,10 @@ public abstract class AbstractMission : Component
     public GameObject? TrafficContainer;
     /// <summary>Completion key of the running mission: the zone's mission name.</summary>
     public string MissionTag = "";
+    /// <summary>The player car's physics body, handed over by the zone.</summary>
+    public Rigidbody? _car;
+    /// <summary>Where the car is put at the start and on a restart.</summary>
+    public Transform? _respawnPosition;
 
     private Action? _restartAction;
     private Action? _closeAction;
@@ -66,10 +70,22 @@ public abstract class AbstractMission : Component
     }
 
     /// <summary>Puts the car back at the mission's current respawn point.</summary>
-    public abstract void RestartPosition();
+    public virtual void RestartPosition() => MoveCarTo(_car, _respawnPosition);
 
     /// <summary>Hands the mission the car, where it starts and the completion key, and switches the mission on.</summary>
-    public abstract void InstanceDependencies(Rigidbody _car, Transform RespawnPosition, string tag);
+    public virtual void InstanceDependencies(Rigidbody _car, Transform RespawnPosition, string tag)
+    {
+        this._car = _car;
+        _respawnPosition = RespawnPosition;
+        MissionTag = tag;
+        GameObject.SetActive(true);
+    }
+
+    /// <summary>Shows the win panel and credits the reward the mission showed.</summary>
+    protected void PayWin() => _reward?.Win();
+
+    /// <summary>Stores the running mission as won (3 under its name), so its zone stays hidden from now on.</summary>
+    protected void StoreCompleted() => Store.SetInt(MissionTag, SaveKeys.FlagSet);
 
     /// <summary>
     /// The restart every kind shares: freeze the body, give the main loop one turn (so nothing this frame

@@ -23,7 +23,7 @@ public sealed class CheckpointList : Component
     /// <summary>The final point when it is due and another lap follows.</summary>
     public static readonly Color LapFinalColor = new(0f, 0f, 1f, 1f);
 
-    private static readonly ClassEvent s_onWin = new("CheckpointList.OnWin");
+    private static readonly ClassEvent s_onWin = new("CheckpointList.OnWin", EventLifetime.CityScene);
 
     /// <summary>The course has been completed (again, for every further pass of the final point).</summary>
     public static event Action? OnWin

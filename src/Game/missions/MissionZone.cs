@@ -12,8 +12,8 @@ namespace CamberCity.Game.Missions;
 /// </summary>
 public sealed class MissionZone : Component
 {
-    private static readonly ClassEvent<Action, string, int> s_onMissionEnter = new("MissionZone.OnMissionEnter");
-    private static readonly ClassEvent s_onMissionExit = new("MissionZone.OnMissionExit");
+    private static readonly ClassEvent<Action, string, int> s_onMissionEnter = new("MissionZone.OnMissionEnter", EventLifetime.CityScene);
+    private static readonly ClassEvent s_onMissionExit = new("MissionZone.OnMissionExit", EventLifetime.CityScene);
 
     /// <summary>The car entered a zone: (start action, mission name, reward).</summary>
     public static event Action<Action, string, int>? OnMissionEnter

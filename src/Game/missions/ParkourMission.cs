@@ -1,6 +1,4 @@
-using CamberCity.Game.Core;
 using CamberCity.Platform.Objects;
-using CamberCity.Platform.Physics;
 
 namespace CamberCity.Game.Missions;
 
@@ -10,23 +8,10 @@ namespace CamberCity.Game.Missions;
 /// </summary>
 public sealed class ParkourMission : AbstractMission
 {
-    public Rigidbody? _car;
-    public Transform? _respawnPosition;
-
     private Action<Transform>? _setRespawn;
     private Action? _win;
     private Action? _storeFlag;
     private bool _paid;
-
-    public override void InstanceDependencies(Rigidbody _car, Transform RespawnPosition, string tag)
-    {
-        this._car = _car;
-        _respawnPosition = RespawnPosition;
-        MissionTag = tag;
-        GameObject.SetActive(true);
-    }
-
-    public override void RestartPosition() => MoveCarTo(_car, _respawnPosition);
 
     public void SetRespawn(Transform resp) => _respawnPosition = resp;
 
@@ -56,8 +41,6 @@ public sealed class ParkourMission : AbstractMission
     {
         if (_paid) return;
         _paid = true;
-        _reward?.Win();
+        PayWin();
     }
-
-    private void StoreCompleted() => Store.SetInt(MissionTag, SaveKeys.FlagSet);
 }

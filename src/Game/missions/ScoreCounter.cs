@@ -10,7 +10,7 @@ public sealed class ScoreCounter : Component
 {
     public const int DefaultRequiredScore = 10000;
 
-    private static readonly ClassEvent s_onWin = new("ScoreCounter.OnWin");
+    private static readonly ClassEvent s_onWin = new("ScoreCounter.OnWin", EventLifetime.CityScene);
 
     /// <summary>The score was updated and is at or above the required score.</summary>
     public static event Action? OnWin

@@ -1,3 +1,4 @@
+using CamberCity.Game.Core;
 using CamberCity.Platform.Objects;
 using CamberCity.Platform.Physics;
 using CamberCity.Platform.Vehicles;
@@ -31,4 +32,25 @@ public abstract class SmashBox : Component
         if (GameObject.ActiveSelf || GameObject.IsDestroyed || string.IsNullOrEmpty(_particleDestroy)) return;
         Engine.Templates.Instantiate(_particleDestroy, Transform.Position, System.Numerics.Quaternion.Identity);
     }
+}
+
+/// <summary>
+/// A box kind with its own class-level event: <c>RedBox.OnPlayerTrigger</c> and <c>YellowBox.OnPlayerTrigger</c>
+/// are two handler lists, one per kind, named after the kind in the log.
+/// </summary>
+/// <typeparam name="TBox">The kind itself.</typeparam>
+public abstract class SmashBox<TBox> : SmashBox where TBox : SmashBox<TBox>
+{
+    private static readonly ClassEvent<int> s_onPlayerTrigger = new(typeof(TBox).Name + ".OnPlayerTrigger");
+
+    /// <summary>A box of this kind was smashed: its score change.</summary>
+    public static event Action<int>? OnPlayerTrigger
+    {
+        add => s_onPlayerTrigger.Add(value);
+        remove => s_onPlayerTrigger.Remove(value);
+    }
+
+    internal static ClassEvent<int> OnPlayerTriggerEvent => s_onPlayerTrigger;
+
+    protected sealed override void RaisePlayerTrigger(int scoreChange) => s_onPlayerTrigger.Raise(Log, scoreChange);
 }

@@ -1,7 +1,5 @@
 using CamberCity.Game.Ads;
-using CamberCity.Game.Core;
 using CamberCity.Platform.Objects;
-using CamberCity.Platform.Physics;
 
 namespace CamberCity.Game.Missions;
 
@@ -11,8 +9,6 @@ namespace CamberCity.Game.Missions;
 /// </summary>
 public sealed class StreetXMission : AbstractMission
 {
-    public Rigidbody? _car;
-    public Transform? _respawnPosition;
     public StreetXTimer? _timer;
     public ScoreCounter? _counter;
     /// <summary>The run's boxes; all of them come back at the start and at every retry.</summary>
@@ -25,16 +21,6 @@ public sealed class StreetXMission : AbstractMission
     private Action? _lose;
     private Action? _loss;
     private Action? _restartMission;
-
-    public override void InstanceDependencies(Rigidbody _car, Transform RespawnPosition, string MissionName)
-    {
-        this._car = _car;
-        _respawnPosition = RespawnPosition;
-        MissionTag = MissionName;
-        GameObject.SetActive(true);
-    }
-
-    public override void RestartPosition() => MoveCarTo(_car, _respawnPosition);
 
     protected override void OnEnable()
     {
@@ -94,10 +80,10 @@ public sealed class StreetXMission : AbstractMission
 
     private void OnScoreReached()
     {
-        _reward?.Win();
+        PayWin();
         _timer?.GameObject.SetActive(false);
         _counter?.GameObject.SetActive(false);
-        Store.SetInt(MissionTag, SaveKeys.FlagSet);
+        StoreCompleted();
     }
 
     private void OnClosed()

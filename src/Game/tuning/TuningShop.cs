@@ -41,14 +41,19 @@ public abstract class TuningShop : Component
     private int _priceShown = int.MinValue;
     private string _priceText = "";
 
+    // The four settings every shop has under its own authored name; a scene may fill them through these.
+
     /// <summary>The price this shop charges now.</summary>
-    protected abstract int ShopPrice { get; }
+    public abstract int ShopPrice { get; set; }
 
     /// <summary>The price label; its parent object is the price container that previews show.</summary>
-    protected abstract Label? PriceLabel { get; }
+    public abstract Label? PriceLabel { get; set; }
 
     /// <summary>The not-enough-money panel.</summary>
-    protected abstract GameObject? ShortOfMoneyPanel { get; }
+    public abstract GameObject? ShortOfMoneyPanel { get; set; }
+
+    /// <summary>The shop's own decline button ("Back" or "Return", as the panel names it).</summary>
+    public abstract Button? DeclineButton { get; set; }
 
     protected abstract PanelOrder PurchaseOrder { get; }
     protected abstract PanelOrder DeclineOrder { get; }
@@ -100,9 +105,6 @@ public abstract class TuningShop : Component
         if (PlaySounds) money.PlayAudio(0);
         return true;
     }
-
-    /// <summary>The shop's own decline button ("Back" or "Return", as the panel names it).</summary>
-    protected abstract Button? DeclineButton { get; }
 
     private Action? _purchaseClick;
     private Action? _declineClick;

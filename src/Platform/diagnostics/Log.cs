@@ -13,6 +13,12 @@ public sealed class Log : ILog, IDisposable
     private readonly StreamWriter? _file;
     private readonly bool _console;
 
+    /// <summary>A console-only log for code that has no game's log at hand.</summary>
+    public static ILog ConsoleOnly { get; } = new Log();
+
+    /// <summary>A log that writes to the console and, with a path, appends to that file (its folder is made).</summary>
+    /// <param name="filePath">The log file, or null for none; a file that cannot be opened is said once on the console.</param>
+    /// <param name="console">Whether lines go to the console too (info to standard output, the rest to standard error).</param>
     public Log(string? filePath = null, bool console = true)
     {
         _console = console;
@@ -35,6 +41,7 @@ public sealed class Log : ILog, IDisposable
     /// <summary>Lines written so far (the last 512), oldest first, as "[level] message".</summary>
     public IReadOnlyCollection<string> Recent => _recent;
 
+    /// <summary>Whether one of the kept lines contains the text.</summary>
     public bool Contains(string fragment)
     {
         foreach (var line in _recent)
@@ -42,6 +49,7 @@ public sealed class Log : ILog, IDisposable
         return false;
     }
 
+    /// <inheritdoc/>
     public void Write(LogLevel level, string message)
     {
         var line = level switch
@@ -67,5 +75,6 @@ public sealed class Log : ILog, IDisposable
         }
     }
 
+    /// <summary>Closes the log file.</summary>
     public void Dispose() => _file?.Dispose();
 }

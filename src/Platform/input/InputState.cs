@@ -5,18 +5,31 @@ namespace CamberCity.Platform.Input;
 /// <summary>Keys the game knows by name. The host maps its own key codes onto these.</summary>
 public enum Key
 {
+#pragma warning disable CS1591 // every key is named for itself
     None = 0,
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
     Space, Enter, Escape, Tab, Backspace, LeftShift, RightShift, LeftControl, RightControl,
     Up, Down, Left, Right, F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     Count,
+#pragma warning restore CS1591
 }
 
-public enum PointerButton { Left = 0, Right = 1, Middle = 2 }
+/// <summary>Mouse buttons (a touch is the left one).</summary>
+public enum PointerButton
+{
+#pragma warning disable CS1591 // every button is named for itself
+    Left = 0, Right = 1, Middle = 2,
+#pragma warning restore CS1591
+}
 
 /// <summary>Gamepad buttons, by position (south = A on most pads).</summary>
-public enum PadButton { South = 0, East, West, North, LeftShoulder, RightShoulder, Start, Back, DPadUp, DPadDown, DPadLeft, DPadRight, Count }
+public enum PadButton
+{
+#pragma warning disable CS1591 // every button is named for itself
+    South = 0, East, West, North, LeftShoulder, RightShoulder, Start, Back, DPadUp, DPadDown, DPadLeft, DPadRight, Count,
+#pragma warning restore CS1591
+}
 
 /// <summary>
 /// Input as the game reads it, filled once per frame by the host (or a test script) before the frame runs.
@@ -37,31 +50,47 @@ public sealed class InputState
 
     /// <summary>Pointer position in window pixels, origin top left.</summary>
     public Vector2 PointerPosition { get; private set; }
+    /// <summary>Pointer motion this frame in window pixels.</summary>
     public Vector2 PointerDelta { get; private set; }
+    /// <summary>Wheel notches this frame, positive away from the player.</summary>
     public float ScrollDelta { get; private set; }
+    /// <summary>Fingers on the screen; 0 on the desktop.</summary>
     public int TouchCount { get; set; }
+    /// <summary>Whether the pointer is locked to the window (mouse look); the host applies it.</summary>
     public bool CursorLocked { get; set; }
 
     /// <summary>Left stick, -1..1 each, y up.</summary>
     public Vector2 LeftStick { get; set; }
+    /// <summary>Right stick, -1..1 each, y up.</summary>
     public Vector2 RightStick { get; set; }
     /// <summary>Triggers, 0..1.</summary>
     public float LeftTrigger { get; set; }
+    /// <summary>Right trigger, 0..1.</summary>
     public float RightTrigger { get; set; }
+    /// <summary>Whether a gamepad is connected.</summary>
     public bool HasGamepad { get; set; }
 
     /// <summary>Any key, button or motion this frame; for idle timers.</summary>
     public bool AnyActivity { get; private set; }
 
+    /// <summary>Whether the key is held now.</summary>
     public bool GetKey(Key k) => _down[(int)k];
+    /// <summary>Whether the key went down this frame.</summary>
     public bool GetKeyDown(Key k) => _pressed[(int)k];
+    /// <summary>Whether the key came up this frame.</summary>
     public bool GetKeyUp(Key k) => _released[(int)k];
+    /// <summary>Whether the pointer button is held now.</summary>
     public bool GetPointer(PointerButton b) => _pointerDown[(int)b];
+    /// <summary>Whether the pointer button went down this frame.</summary>
     public bool GetPointerDown(PointerButton b) => _pointerPressed[(int)b];
+    /// <summary>Whether the pointer button came up this frame.</summary>
     public bool GetPointerUp(PointerButton b) => _pointerReleased[(int)b];
+    /// <summary>Whether the gamepad button is held now.</summary>
     public bool GetPad(PadButton b) => _padDown[(int)b];
+    /// <summary>Whether the gamepad button went down this frame.</summary>
     public bool GetPadDown(PadButton b) => _padPressed[(int)b];
 
+    /// <summary>The host's (or a script's) report of a key; a change sets this frame's pressed or released edge.</summary>
     public void SetKey(Key k, bool down)
     {
         int i = (int)k;
@@ -72,6 +101,7 @@ public sealed class InputState
         AnyActivity = true;
     }
 
+    /// <summary>The host's report of a pointer button; a change sets this frame's edge.</summary>
     public void SetPointerButton(PointerButton b, bool down)
     {
         int i = (int)b;
@@ -82,6 +112,7 @@ public sealed class InputState
         AnyActivity = true;
     }
 
+    /// <summary>The host's report of a gamepad button; a change sets this frame's edge.</summary>
     public void SetPad(PadButton b, bool down)
     {
         int i = (int)b;
@@ -91,6 +122,7 @@ public sealed class InputState
         AnyActivity = true;
     }
 
+    /// <summary>The host's report of the pointer, in window pixels; the motion since the last report adds to <see cref="PointerDelta"/>.</summary>
     public void SetPointerPosition(Vector2 position)
     {
         var d = position - PointerPosition;
@@ -99,6 +131,7 @@ public sealed class InputState
         if (d != Vector2.Zero) AnyActivity = true;
     }
 
+    /// <summary>Adds wheel notches to this frame's <see cref="ScrollDelta"/>.</summary>
     public void AddScroll(float notches)
     {
         ScrollDelta += notches;
@@ -108,6 +141,8 @@ public sealed class InputState
     /// <summary>Scale from window pixels to the reference canvas, set by the host; the mouse axes use it.</summary>
     public float PixelsToReference { get; set; } = 1f;
 
+    /// <summary>A named axis (see the class summary); an unknown name reads 0.</summary>
+    /// <param name="name">"Horizontal", "Vertical", "Mouse X", "Mouse Y" or "Mouse ScrollWheel".</param>
     public float GetAxis(string name) => name switch
     {
         "Horizontal" => Axis(Key.D, Key.Right, Key.A, Key.Left, LeftStick.X),

@@ -24,6 +24,11 @@ public sealed class Engine : IDisposable
 
     private readonly MainThreadQueue _mainThread;
 
+    /// <summary>Makes a headless engine over a store and a log.</summary>
+    /// <param name="store">The save; its changed keys are committed at the end of each frame.</param>
+    /// <param name="log">Where diagnostic lines go.</param>
+    /// <param name="wallClock">Calendar time; the system's when not given.</param>
+    /// <param name="seed">Seed of <see cref="Random"/>, so a run can be replayed.</param>
     /// <param name="services">Settings of the outside services; a headless engine gets <see cref="ServiceSettings.Headless"/>.</param>
     public Engine(KeyValueStore store, ILog log, IWallClock? wallClock = null, int seed = 1, ServiceSettings? services = null)
     {
@@ -47,19 +52,32 @@ public sealed class Engine : IDisposable
         Services = new ServiceSet(this, services ?? ServiceSettings.Headless, saveDir is null ? null : System.IO.Path.Combine(saveDir, JsonLinesAnalytics.FileName));
     }
 
+    /// <summary>The save store the game reads and writes by key.</summary>
     public IKeyValueStore Store { get; }
     internal KeyValueStore KeyStore { get; }
+    /// <summary>The diagnostic log.</summary>
     public ILog Log { get; }
+    /// <summary>Calendar time, for features that care about dates.</summary>
     public IWallClock WallClock { get; }
+    /// <summary>The game's random numbers, seeded at construction.</summary>
     public Random Random { get; }
+    /// <summary>Frame time, fixed step, time since start and the time scale.</summary>
     public Clock Time { get; }
+    /// <summary>Timed routines owned by components.</summary>
     public Routines Routines { get; }
+    /// <summary>Awaitable delays that resume on the frame loop.</summary>
     public Delays Delays { get; }
+    /// <summary>Scenes by name: loading, switching, the scene kept across changes.</summary>
     public SceneManager Scenes { get; }
+    /// <summary>Templates created by name (car templates and the like).</summary>
     public Templates Templates { get; }
+    /// <summary>This frame's input, filled by the host or a test.</summary>
     public InputState Input { get; }
+    /// <summary>The physics world the colliders and bodies live in.</summary>
     public PhysicsWorld Physics { get; }
+    /// <summary>The UI: canvases, hit testing, focus and navigation.</summary>
     public UiSystem Ui { get; }
+    /// <summary>What the game asked of the window; the host applies it.</summary>
     public ScreenSettings Screen { get; } = new();
 
     /// <summary>Advertisements, offerwall, push notifications and analytics, through their ports.</summary>
@@ -69,14 +87,16 @@ public sealed class Engine : IDisposable
     /// <summary>The thread's synchronization context while a frame runs; awaits resume through it.</summary>
     public SynchronizationContext MainThread => _mainThread;
 
-    /// <summary>True while a frame is being drawn by the host (between late updates and the end of frame).</summary>
+    /// <summary>Set once game code (or a script) asked the game to close; the host ends its loop.</summary>
     public bool IsQuitRequested { get; private set; }
 
     /// <summary>Raised between the late updates and the end-of-frame routines; the host draws here.</summary>
     public event Action? Draw;
 
+    /// <summary>The scene being played.</summary>
     public Scene ActiveScene => Scenes.ActiveScene;
 
+    /// <summary>Asks the host to close the game after this frame.</summary>
     public void Quit() => IsQuitRequested = true;
 
     /// <summary>Runs one frame that lasted <paramref name="unscaledDt"/> real seconds.</summary>
@@ -152,6 +172,7 @@ public sealed class Engine : IDisposable
         KeyStore.Commit();
     }
 
+    /// <summary>Releases the physics world and closes the services' files; the engine is not used after this.</summary>
     public void Dispose()
     {
         Physics.Dispose();
@@ -190,6 +211,7 @@ public sealed class Engine : IDisposable
         return root;
     }
 
+    /// <summary>Builds an object off-scene with <paramref name="build"/> at the origin, then puts it in place and wakes it.</summary>
     public GameObject Instantiate(string name, Action<GameObject> build) => Instantiate(name, build, Vector3.Zero, Quaternion.Identity);
 
     /// <summary>Destroys an object and everything under it now: deactivation, then destroy, children first.</summary>
@@ -208,12 +230,14 @@ public sealed class Engine : IDisposable
         else o.Scene.RemoveRoot(o);
     }
 
+    /// <summary>Destroys a component: its deactivation and destroy callbacks run, then it is removed from its object.</summary>
     public void Destroy(Component c)
     {
         Lifecycle.Destroy(c);
         c.GameObject.RemoveComponent(c);
     }
 
+    /// <summary>Moves a root object into the scene kept across scene changes.</summary>
     public void KeepAcrossScenes(GameObject o) => Scenes.KeepAcrossScenes(o);
 
     /// <summary>First active object with the tag in the active scene, then among the kept objects.</summary>
@@ -252,6 +276,7 @@ public sealed class Engine : IDisposable
         return null;
     }
 
+    /// <summary>Every component of the type in the active and the kept scene; inactive objects only when asked.</summary>
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();

@@ -2,10 +2,11 @@ namespace CamberCity.Platform.Objects;
 
 /// <summary>
 /// A node of a scene: a name, a tag, a layer, an active flag, a transform, children and components.
-/// Objects are made by a scene (<see cref="Scene.CreateObject"/>) or by <see cref="GameObject.CreateChild"/>.
+/// Objects are made by a scene (<see cref="Scene.CreateObject(string, GameObject?)"/>) or by <see cref="GameObject.CreateChild"/>.
 /// </summary>
 public sealed class GameObject
 {
+    /// <summary>The tag every object has until one is given.</summary>
     public const string Untagged = "Untagged";
 
     private readonly List<GameObject> _children = new();
@@ -20,23 +21,33 @@ public sealed class GameObject
         Transform = new Transform(this);
     }
 
+    /// <summary>The engine the object lives in.</summary>
     public Engine Engine { get; }
+    /// <summary>The scene the object belongs to.</summary>
     public Scene Scene { get; internal set; }
+    /// <summary>The object's name, as scene code and tests look it up.</summary>
     public string Name { get; set; }
+    /// <summary>The object's tag ("Player", "Front" …); <see cref="Untagged"/> by default.</summary>
     public string Tag { get; set; } = Untagged;
 
     /// <summary>Physics layer, 0..31; ray casts filter on it with a bit mask.</summary>
     public int Layer { get; set; }
 
+    /// <summary>Where the object is: position, rotation and scale, relative to the parent.</summary>
     public Transform Transform { get; }
+    /// <summary>The parent object, or null for a root of its scene.</summary>
     public GameObject? Parent { get; private set; }
+    /// <summary>The child objects, in creation order.</summary>
     public IReadOnlyList<GameObject> Children => _children;
+    /// <summary>The attached components, in the order they were added.</summary>
     public IReadOnlyList<Component> Components => _components;
+    /// <summary>Set once the object has been destroyed.</summary>
     public bool IsDestroyed { get; internal set; }
 
     /// <summary>The object's own flag; it is only really active when every ancestor is active too.</summary>
     public bool ActiveSelf => _activeSelf;
 
+    /// <summary>Active itself and every parent active: only then do its components get callbacks.</summary>
     public bool ActiveInHierarchy
     {
         get
@@ -58,14 +69,17 @@ public sealed class GameObject
         }
     }
 
+    /// <summary>Whether the object's tag is exactly the one given.</summary>
     public bool CompareTag(string tag) => Tag == tag;
 
+    /// <summary>Creates an empty child object (active, at the parent's origin).</summary>
     public GameObject CreateChild(string name)
     {
         var child = Scene.CreateObject(name, this);
         return child;
     }
 
+    /// <summary>Activates or deactivates the object; its components' activation and deactivation callbacks run at once.</summary>
     public void SetActive(bool value)
     {
         if (_activeSelf == value || IsDestroyed) return;
@@ -77,6 +91,7 @@ public sealed class GameObject
         else Engine.Lifecycle.DeactivateTree(this);
     }
 
+    /// <summary>Adds a new component of the type; in an awake scene it wakes at once if the object is active.</summary>
     public T AddComponent<T>() where T : Component, new()
     {
         var c = new T();
@@ -84,6 +99,7 @@ public sealed class GameObject
         return c;
     }
 
+    /// <summary>Adds a component made by the caller (with its settings already filled in).</summary>
     public T AddComponent<T>(T component) where T : Component
     {
         AttachComponent(component);
@@ -98,6 +114,7 @@ public sealed class GameObject
         Engine.Lifecycle.ComponentAdded(c);
     }
 
+    /// <summary>The first component of the type (a class or an interface it implements), or null.</summary>
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in _components)
@@ -105,12 +122,14 @@ public sealed class GameObject
         return null;
     }
 
+    /// <summary>Whether a component of the type is attached; it is handed out when there is one.</summary>
     public bool TryGetComponent<T>(out T component) where T : class
     {
         component = GetComponent<T>()!;
         return component is not null;
     }
 
+    /// <summary>Adds every component of the type on this object to the list.</summary>
     public void GetComponents<T>(List<T> results) where T : class
     {
         foreach (var c in _components)
@@ -131,6 +150,7 @@ public sealed class GameObject
         return null;
     }
 
+    /// <summary>Adds every component of the type on this object and below it to the list; inactive children only when asked.</summary>
     public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
     {
         if (!includeInactive && !_activeSelf) return;
@@ -138,6 +158,7 @@ public sealed class GameObject
         foreach (var child in _children) child.GetComponentsInChildren(results, includeInactive);
     }
 
+    /// <summary>The first component of the type on this object or its parents, or null.</summary>
     public T? GetComponentInParent<T>() where T : class
     {
         for (var o = this; o is not null; o = o.Parent)
@@ -210,5 +231,6 @@ public sealed class GameObject
     internal void ClearParent() => Parent = null;
     internal void RemoveComponent(Component c) => _components.Remove(c);
 
+    /// <inheritdoc/>
     public override string ToString() => Name;
 }

@@ -16,11 +16,16 @@ public sealed class Scene
         Name = name;
     }
 
+    /// <summary>The engine the scene belongs to.</summary>
     public Engine Engine { get; }
+    /// <summary>The name the scene was registered under.</summary>
     public string Name { get; }
+    /// <summary>The objects without a parent, in creation order.</summary>
     public IReadOnlyList<GameObject> Roots => _roots;
+    /// <summary>Whether the scene has been activated (its objects then wake as they are made).</summary>
     public bool IsAwake { get; internal set; }
 
+    /// <summary>Creates an empty, active object at the origin (under <paramref name="parent"/> when given).</summary>
     public GameObject CreateObject(string name, GameObject? parent = null)
     {
         var o = new GameObject(Engine, parent?.Scene ?? this, name);
@@ -29,6 +34,7 @@ public sealed class Scene
         return o;
     }
 
+    /// <summary>Creates an empty, active object at a world position (under <paramref name="parent"/> when given).</summary>
     public GameObject CreateObject(string name, Vector3 position, GameObject? parent = null)
     {
         var o = CreateObject(name, parent);
@@ -102,10 +108,12 @@ public sealed class Scene
         return null;
     }
 
+    /// <summary>Adds every component of the type in the scene to the list; inactive objects only when asked.</summary>
     public void GetComponentsInScene<T>(List<T> results, bool includeInactive = false) where T : class
     {
         foreach (var r in _roots) r.GetComponentsInChildren(results, includeInactive);
     }
 
+    /// <inheritdoc/>
     public override string ToString() => Name;
 }

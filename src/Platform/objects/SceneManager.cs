@@ -12,12 +12,16 @@ public sealed class SceneLoadOperation
         AllowSceneActivation = allow;
     }
 
+    /// <summary>The scene being loaded.</summary>
     public string SceneName { get; }
+    /// <summary>Whether the built scene may replace the active one; until then it waits at 0.9.</summary>
     public bool AllowSceneActivation { get; set; }
 
     /// <summary>0 while waiting, 0.9 once built and held back, 1 once active.</summary>
     public float Progress { get; internal set; }
+    /// <summary>Set once the scene has become active (or the load failed).</summary>
     public bool IsDone { get; internal set; }
+    /// <summary>Set when no scene of that name exists; the active scene carries on.</summary>
     public bool Failed { get; internal set; }
     internal Scene? Built { get; set; }
 
@@ -41,14 +45,18 @@ public sealed class SceneManager
         ActiveScene = new Scene(engine, "(empty)") { IsAwake = true };
     }
 
+    /// <summary>The scene being played.</summary>
     public Scene ActiveScene { get; private set; }
 
     /// <summary>Objects kept across scene changes live here.</summary>
     public Scene Persistent { get; }
 
+    /// <summary>Raised when another scene has become the active one.</summary>
     public event Action<Scene>? ActiveSceneChanged;
 
+    /// <summary>Registers the code that builds a scene under its name; a later registration replaces it.</summary>
     public void Register(string name, Action<Scene> build) => _builders[name] = build;
+    /// <summary>Whether a scene of that name is registered.</summary>
     public bool IsRegistered(string name) => _builders.ContainsKey(name);
 
     /// <summary>Starts loading a scene with activation held back until allowed (see the operation).</summary>
@@ -69,8 +77,10 @@ public sealed class SceneManager
     /// <summary>Replaces the active scene at the start of the next frame.</summary>
     public SceneLoadOperation LoadScene(string name) => LoadSceneAsync(name, true);
 
+    /// <summary>Builds the active scene again from its builder, at the start of the next frame.</summary>
     public SceneLoadOperation ReloadActiveScene() => LoadSceneAsync(ActiveScene.Name, true);
 
+    /// <summary>Keeps a root object alive across scene changes (it moves into <see cref="Persistent"/>).</summary>
     public void KeepAcrossScenes(GameObject o)
     {
         if (o.Parent is not null) o.SetParent(null);

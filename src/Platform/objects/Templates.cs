@@ -13,7 +13,9 @@ public sealed class Templates
 
     internal Templates(Engine engine) => _engine = engine;
 
+    /// <summary>Registers the code that builds a template under its name; a later registration replaces it.</summary>
     public void Register(string name, Action<GameObject> build) => _builders[name] = build;
+    /// <summary>Whether a template of that name is registered.</summary>
     public bool Contains(string name) => _builders.ContainsKey(name);
 
     /// <summary>Creates an instance of a template, or logs an error and returns null when there is none.</summary>
@@ -27,5 +29,6 @@ public sealed class Templates
         return _engine.Instantiate(name, build, position, rotation, parent);
     }
 
+    /// <summary>Creates the template at the origin, unrotated; null (with a log line) when there is no such template.</summary>
     public GameObject? Instantiate(string name) => Instantiate(name, Vector3.Zero, Quaternion.Identity);
 }

@@ -15,11 +15,16 @@ public sealed class Transform
 
     internal Transform(GameObject owner) => GameObject = owner;
 
+    /// <summary>The object this transform places.</summary>
     public GameObject GameObject { get; }
+    /// <summary>The parent object's transform, or null for a root.</summary>
     public Transform? Parent => GameObject.Parent?.Transform;
 
+    /// <summary>Position relative to the parent, metres.</summary>
     public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
+    /// <summary>Rotation relative to the parent; kept normalised.</summary>
     public Quaternion LocalRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
+    /// <summary>Scale relative to the parent; (1, 1, 1) by default.</summary>
     public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
 
     /// <summary>Local rotation as Euler angles in degrees (x pitch, y yaw, z roll), applied yaw, pitch, roll.</summary>
@@ -29,6 +34,7 @@ public sealed class Transform
         set => LocalRotation = MathUtil.FromEuler(value);
     }
 
+    /// <summary>World rotation as Euler angles in degrees.</summary>
     public Vector3 EulerAngles
     {
         get => MathUtil.ToEuler(Rotation);
@@ -46,6 +52,7 @@ public sealed class Transform
         }
     }
 
+    /// <summary>World position, metres; setting it moves the object under its parent accordingly.</summary>
     public Vector3 Position
     {
         get
@@ -62,6 +69,7 @@ public sealed class Transform
         }
     }
 
+    /// <summary>World rotation; setting it turns the object under its parent accordingly.</summary>
     public Quaternion Rotation
     {
         get
@@ -86,14 +94,17 @@ public sealed class Transform
         }
     }
 
+    /// <summary>The world direction the object faces (+z of the object).</summary>
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     /// <summary>
     /// The object's right hand when it faces <see cref="Forward"/> with <see cref="Up"/> up. The world is
     /// right-handed (as the renderer's), so for an unrotated object right is -x.
     /// </summary>
     public Vector3 Right => Vector3.Transform(-Vector3.UnitX, Rotation);
+    /// <summary>The world direction of the object's top (+y of the object).</summary>
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
+    /// <summary>Sets world position and rotation together.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         Position = position;
@@ -103,6 +114,7 @@ public sealed class Transform
     /// <summary>Turns the object so that its forward (+z) axis points at the target, keeping world up as up.</summary>
     public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);
 
+    /// <summary>Turns the object so that +z points at <paramref name="target"/>, with its top towards <paramref name="up"/>.</summary>
     public void LookAt(Vector3 target, Vector3 up)
     {
         var dir = target - Position;
@@ -110,16 +122,21 @@ public sealed class Transform
         Rotation = MathUtil.LookRotation(Vector3.Normalize(dir), up);
     }
 
+    /// <summary>Turns the object by Euler angles in degrees, about its own axes.</summary>
     public void Rotate(Vector3 eulerDegrees) => LocalRotation = _localRotation * MathUtil.FromEuler(eulerDegrees);
 
+    /// <summary>A point of the object's space in world space.</summary>
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+    /// <summary>A direction of the object's space in world space (rotation only).</summary>
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
+    /// <summary>A world point in the object's space.</summary>
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         Matrix4x4.Invert(LocalToWorld, out var inv);
         return Vector3.Transform(world, inv);
     }
 
+    /// <summary>A world direction in the object's space (rotation only).</summary>
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 }

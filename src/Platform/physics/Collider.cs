@@ -52,7 +52,9 @@ public abstract class Collider : Component
     /// <summary>Adds the collider's shapes, centred on <see cref="LocalCenter"/> and scaled, to the list.</summary>
     internal abstract void CreateShapes(List<RigidBodyShape> output, Vector3 scale, bool dynamic);
 
+    /// <inheritdoc/>
     protected override void OnEnable() => Engine.Physics.OnColliderEnabled(this);
+    /// <inheritdoc/>
     protected override void OnDisable() => Engine.Physics.OnColliderDisabled(this);
 
     /// <summary>Shape settings changed: rebuild the shapes at the next physics step.</summary>
@@ -67,6 +69,7 @@ public abstract class Collider : Component
 
     private string? _deferredComplaint;
 
+    /// <inheritdoc/>
     protected override void Awake()
     {
         if (_deferredComplaint is null) return;
@@ -92,13 +95,16 @@ public sealed class Collision
     /// <summary>World position of the first contact point.</summary>
     public Vector3 Point { get; internal set; }
 
+    /// <summary>The other collider's object.</summary>
     public GameObject GameObject => Collider.GameObject;
 }
 
 /// <summary>The nearest accepted hit of a ray cast.</summary>
 public readonly record struct RaycastHit(Vector3 Point, Vector3 Normal, float Distance, Collider Collider)
 {
+    /// <summary>The hit collider's body, or null for a static collider.</summary>
     public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
+    /// <summary>The hit collider's object.</summary>
     public GameObject GameObject => Collider.GameObject;
 }
 

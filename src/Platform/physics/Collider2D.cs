@@ -31,18 +31,21 @@ public sealed class Collider2D : Component
         }
     }
 
+    /// <inheritdoc/>
     protected override void OnEnable()
     {
         _uiRect = GetComponent<UIRect>();
         Engine.Physics.Register2D(this);
     }
 
+    /// <inheritdoc/>
     protected override void OnDisable() => Engine.Physics.Unregister2D(this);
 }
 
 /// <summary>What a 2D ray met; <see cref="Collider"/> is null when it met nothing.</summary>
 public readonly record struct RaycastHit2D(Collider2D? Collider, Vector2 Point, Vector2 Normal, float Distance)
 {
+    /// <summary>Whether the ray met a collider.</summary>
     public bool Hit => Collider is not null;
 }
 

@@ -37,6 +37,7 @@ public sealed class SphereCollider : Collider
     private Vector3 _center;
     private float _radius = 0.5f;
 
+    /// <summary>Centre of the box in the object's space, metres.</summary>
     public Vector3 Center { get => _center; set { if (_center == value) return; _center = value; Invalidate(); } }
 
     /// <summary>Radius in metres, scaled by the largest axis of the object's scale. Default 0.5.</summary>
@@ -67,6 +68,7 @@ public sealed class CapsuleCollider : Collider
     private float _radius = 0.5f;
     private float _height = 2f;
 
+    /// <summary>Centre of the sphere in the object's space, metres.</summary>
     public Vector3 Center { get => _center; set { if (_center == value) return; _center = value; Invalidate(); } }
 
     /// <summary>Radius in metres. Default 0.5.</summary>
@@ -102,8 +104,10 @@ public sealed class MeshCollider : Collider
     private Mesh? _mesh;
     private bool _convex;
 
+    /// <summary>The mesh whose triangles collide; null collides with nothing.</summary>
     public Mesh? Mesh { get => _mesh; set { if (_mesh == value) return; _mesh = value; Invalidate(); } }
 
+    /// <summary>Collide with the mesh's convex hull (may move with a body) instead of its triangles (static only).</summary>
     public bool Convex { get => _convex; set { if (_convex == value) return; _convex = value; Invalidate(); } }
 
     /// <summary>Call after changing the mesh's arrays in place, so the physics shapes follow.</summary>

@@ -16,8 +16,11 @@ namespace CamberCity.Platform.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld : IDisposable
 {
+    /// <summary>World steps per fixed step of 0.02 s.</summary>
     public const int StepsPerTick = 2;
+    /// <summary>Sub-steps of every world step.</summary>
     public const int SubstepsPerStep = 3;
+    /// <summary>Length of one world step, seconds.</summary>
     public const float WorldStepDt = 0.01f;
 
     private readonly Engine _engine;
@@ -190,6 +193,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _world.ForceSleepIsland(rb.Body.Island);
     }
 
+    /// <summary>Releases the physics library's world.</summary>
     public void Dispose()
     {
         if (_disposed) return;

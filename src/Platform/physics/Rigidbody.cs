@@ -164,6 +164,7 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>Goes back to the centre of mass the colliders give.</summary>
     public void ResetCenterOfMass()
     {
         _customCenterOfMass = null;
@@ -207,6 +208,7 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>The body's world rotation as the physics has it (the transform's while the body is not in the world).</summary>
     public Quaternion Rotation => Body is null ? Transform.Rotation : Body.Orientation.ToQ();
 
     /// <summary>True while the body rests and the physics skips it.</summary>
@@ -388,6 +390,7 @@ public sealed class Rigidbody : Component
         else _deferredComplaint = message;
     }
 
+    /// <inheritdoc/>
     protected override void Awake()
     {
         if (_deferredComplaint is null) return;
@@ -395,6 +398,8 @@ public sealed class Rigidbody : Component
         _deferredComplaint = null;
     }
 
+    /// <inheritdoc/>
     protected override void OnEnable() => Engine.Physics.OnRigidbodyEnabled(this);
+    /// <inheritdoc/>
     protected override void OnDisable() => Engine.Physics.OnRigidbodyDisabled(this);
 }

@@ -6,19 +6,24 @@ namespace CamberCity.Platform.Rendering;
 /// </summary>
 public sealed class Material
 {
+    /// <summary>The main colour property, which the renderer draws with.</summary>
     public const string ColorProperty = "_Color";
+    /// <summary>A colour property some materials treat as their main colour; setting it sets <see cref="ColorProperty"/> too.</summary>
     public const string BaseColorProperty = "_BaseColor";
 
     private readonly Dictionary<string, Color> _colors = new();
 
+    /// <summary>A material with a main colour.</summary>
     public Material(string name, Color color)
     {
         Name = name;
         _colors[ColorProperty] = color;
     }
 
+    /// <summary>A white material.</summary>
     public Material(string name) : this(name, Color.White) { }
 
+    /// <summary>The material's name, for log lines and tests.</summary>
     public string Name { get; set; }
 
     /// <summary>The main colour, the same as the "_Color" property.</summary>
@@ -28,6 +33,7 @@ public sealed class Material
         set => _colors[ColorProperty] = value;
     }
 
+    /// <summary>The picture laid over the colour, or null for a flat colour.</summary>
     public Texture? Texture { get; set; }
     /// <summary>Drawn after opaque geometry with alpha blending, sorted back to front.</summary>
     public bool Transparent { get; set; }
@@ -41,8 +47,10 @@ public sealed class Material
     public bool Unlit { get; set; }
     /// <summary>Additive blending, for glows.</summary>
     public bool Additive { get; set; }
+    /// <summary>Drawn from both sides (thin glass, glow decals).</summary>
     public bool DoubleSided { get; set; }
 
+    /// <summary>Whether the named colour property is declared.</summary>
     public bool HasProperty(string name) => _colors.ContainsKey(name);
 
     /// <summary>Declares a colour property (for example "_BaseColor") without changing the main colour.</summary>
@@ -52,6 +60,7 @@ public sealed class Material
         return this;
     }
 
+    /// <summary>A colour property's value; black when it is not declared.</summary>
     public Color GetColor(string name) => _colors.TryGetValue(name, out var c) ? c : Color.Black;
 
     /// <summary>Sets a colour property; setting "_Color" or "_BaseColor" also sets the main colour the renderer uses.</summary>
@@ -79,12 +88,14 @@ public sealed class Material
         return m;
     }
 
+    /// <inheritdoc/>
     public override string ToString() => Name;
 }
 
 /// <summary>An RGBA8 picture made in code; the host uploads it once per version.</summary>
 public sealed class Texture
 {
+    /// <summary>A picture of the size, all pixels transparent black.</summary>
     public Texture(string name, int width, int height)
     {
         Name = name;
@@ -93,15 +104,20 @@ public sealed class Texture
         Pixels = new byte[width * height * 4];
     }
 
+    /// <summary>The texture's name, for log lines and tests.</summary>
     public string Name { get; }
+    /// <summary>Width in pixels.</summary>
     public int Width { get; }
+    /// <summary>Height in pixels.</summary>
     public int Height { get; }
     /// <summary>RGBA, row by row from the top.</summary>
     public byte[] Pixels { get; }
+    /// <summary>Bumped by whoever changes the pixels, so the host uploads the picture again.</summary>
     public int Version { get; set; }
     /// <summary>Repeat instead of clamping at the edges.</summary>
     public bool Repeat { get; set; } = true;
 
+    /// <summary>Writes one pixel, each channel clamped to 0..1.</summary>
     public void SetPixel(int x, int y, Color c)
     {
         int i = (y * Width + x) * 4;

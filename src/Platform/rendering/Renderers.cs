@@ -6,11 +6,13 @@ namespace CamberCity.Platform.Rendering;
 /// <summary>Draws a mesh at its object's transform with a list of materials (one per sub-mesh; usually one).</summary>
 public sealed class MeshRenderer : Component
 {
+    /// <summary>The shape drawn, or null to draw nothing.</summary>
     public Mesh? Mesh { get; set; }
 
     /// <summary>The materials, in slot order. Game code may replace entries or the whole list.</summary>
     public List<Material> Materials { get; set; } = new();
 
+    /// <summary>The first material (what a single-material renderer draws with); setting it replaces the first entry.</summary>
     public Material? Material
     {
         get => Materials.Count > 0 ? Materials[0] : null;
@@ -22,6 +24,7 @@ public sealed class MeshRenderer : Component
         }
     }
 
+    /// <summary>Whether the mesh casts a shadow from the sun; true by default.</summary>
     public bool CastShadows { get; set; } = true;
 
     /// <summary>Objects nearer the camera than this are drawn; 0 means always.</summary>
@@ -31,12 +34,25 @@ public sealed class MeshRenderer : Component
     public int SortOrder { get; set; }
 }
 
-public enum LightKind { Directional, Point, Spot }
+/// <summary>How a light shines: the sun, a point or a cone.</summary>
+public enum LightKind
+{
+    /// <summary>Parallel rays from far away: the sun.</summary>
+    Directional,
+    /// <summary>Shines every way from a point, fading with distance.</summary>
+    Point,
+    /// <summary>Shines in a cone from a point.</summary>
+    Spot,
+}
 
+/// <summary>A light in the scene; one directional light is the sun.</summary>
 public sealed class Light : Component
 {
+    /// <summary>The kind of light; directional (the sun) by default.</summary>
     public LightKind Kind { get; set; } = LightKind.Directional;
+    /// <summary>The light's colour; white by default.</summary>
     public Color Color { get; set; } = Color.White;
+    /// <summary>Brightness multiplier; 1 by default.</summary>
     public float Intensity { get; set; } = 1f;
     /// <summary>Reach of point and spot lights in metres.</summary>
     public float Range { get; set; } = 10f;
@@ -49,23 +65,36 @@ public sealed class Light : Component
 /// </summary>
 public sealed class Environment : Component
 {
+    /// <summary>The sky's colour at the top; deep blue by default.</summary>
     public Color SkyTop { get; set; } = Color.FromHex("#2F5FA8");
+    /// <summary>The sky's colour at the horizon (also the fog colour); warm by default.</summary>
     public Color SkyHorizon { get; set; } = Color.FromHex("#F4C48A");
+    /// <summary>The ground bounce colour of the hemisphere light.</summary>
     public Color Ground { get; set; } = Color.FromHex("#5A4E44");
+    /// <summary>The ambient light's colour.</summary>
     public Color Ambient { get; set; } = Color.FromHex("#8090A8");
+    /// <summary>How strong the ambient light is; 0.45 by default.</summary>
     public float AmbientIntensity { get; set; } = 0.45f;
+    /// <summary>Distance in metres where the fog begins; 80 by default.</summary>
     public float FogStart { get; set; } = 80f;
+    /// <summary>Distance in metres where the fog hides everything; 320 by default.</summary>
     public float FogEnd { get; set; } = 320f;
+    /// <summary>Whether the sun disc is drawn in the sky.</summary>
     public bool ShowSun { get; set; } = true;
+    /// <summary>Whether soft clouds are drawn in the sky.</summary>
     public bool Clouds { get; set; } = true;
 }
 
 /// <summary>A perspective camera. The highest-depth active camera is the one drawn.</summary>
 public sealed class Camera : Component
 {
+    /// <summary>Vertical field of view in degrees; 60 by default.</summary>
     public float FieldOfView { get; set; } = 60f;
+    /// <summary>Near clip distance in metres; 0.1 by default.</summary>
     public float NearClip { get; set; } = 0.1f;
+    /// <summary>Far clip distance in metres; 600 by default.</summary>
     public float FarClip { get; set; } = 600f;
+    /// <summary>Among active cameras, the one with the highest depth draws.</summary>
     public int Depth { get; set; }
 
     /// <summary>Width over height; set by the host from the window, or fixed by game code.</summary>
@@ -74,6 +103,7 @@ public sealed class Camera : Component
     /// <summary>When set, the host keeps this aspect instead of the window's (letterboxing is the host's affair).</summary>
     public bool AspectFixed { get; set; }
 
+    /// <summary>The world-to-view matrix from the camera's transform (right-handed, looking along +z).</summary>
     public Matrix4x4 View
     {
         get
@@ -83,6 +113,7 @@ public sealed class Camera : Component
         }
     }
 
+    /// <summary>The perspective projection from the field of view, the aspect ratio and the clip distances.</summary>
     public Matrix4x4 Projection => Matrix4x4.CreatePerspectiveFieldOfView(FieldOfView * MathUtil.Deg2Rad, Aspect, NearClip, FarClip);
 
     /// <summary>World point to viewport coordinates: x, y in 0..1 from the bottom left, z the distance in front.</summary>

@@ -36,11 +36,13 @@ public sealed class HouseAdService : IAdMediation
         Settings = settings;
     }
 
+    /// <summary>Lengths and what is filled, from the game's settings.</summary>
     public ServiceSettings Settings { get; }
 
     /// <summary>What the advertisements show, in turn. The game's content fills it; empty, a plain card is shown.</summary>
     public List<HouseAdCreative> Creatives { get; } = new();
 
+    /// <inheritdoc/>
     public bool IsInitialized { get; private set; }
 
     /// <summary>Whether an advertisement (of any kind, from mediation or an offerwall placement) is on screen.</summary>
@@ -55,12 +57,16 @@ public sealed class HouseAdService : IAdMediation
     /// <summary>Whether the banner is shown. The house service has no banner of its own; hiding it is always safe.</summary>
     public bool BannerVisible { get; private set; }
 
+    /// <inheritdoc/>
     public event Action? RewardedCompleted;
+
+    /// <inheritdoc/>
     public event Action? InterstitialClosed;
 
     private ILog Log => _engine.Log;
     private float Now => _engine.Time.UnscaledTime;
 
+    /// <inheritdoc/>
     public void Initialize()
     {
         if (IsInitialized) return;
@@ -70,6 +76,7 @@ public sealed class HouseAdService : IAdMediation
         RequestLoad(AdKind.Interstitial);
     }
 
+    /// <inheritdoc/>
     public bool IsReady(AdKind kind)
     {
         if (!IsInitialized || !Known(kind)) return false;
@@ -77,6 +84,7 @@ public sealed class HouseAdService : IAdMediation
         return !float.IsNaN(at) && Now >= at;
     }
 
+    /// <inheritdoc/>
     public void RequestLoad(AdKind kind)
     {
         if (!Known(kind))
@@ -94,6 +102,7 @@ public sealed class HouseAdService : IAdMediation
         if (float.IsNaN(_readyAt[(int)kind])) _readyAt[(int)kind] = Now + Settings.LoadSeconds;
     }
 
+    /// <inheritdoc/>
     public bool Show(AdKind kind)
     {
         if (!IsReady(kind))
@@ -106,6 +115,7 @@ public sealed class HouseAdService : IAdMediation
         return true;
     }
 
+    /// <inheritdoc/>
     public void HideBanner() => BannerVisible = false;
 
     /// <summary>Shows an interstitial for an offerwall placement: no mediation event, only the placement's own callback.</summary>

@@ -10,6 +10,7 @@ public interface IOfferwall
 /// <summary>One named placement of an offerwall.</summary>
 public interface IOfferwallPlacement
 {
+    /// <summary>The name it was created with.</summary>
     string Name { get; }
 
     /// <summary>Asks for the placement's content; it becomes ready some time later, or never.</summary>

@@ -25,6 +25,7 @@ public interface IPushNotifications
     /// <summary>Ends initialisation; notifications posted before it wait until then.</summary>
     void EndInit();
 
+    /// <summary>Whether <see cref="EndInit"/> has run.</summary>
     bool IsInitialized { get; }
 
     /// <summary>Delivers a notification to the player.</summary>

@@ -14,6 +14,7 @@ namespace CamberCity.Platform.Services;
 /// </summary>
 public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
 {
+    /// <summary>The file's name beside the save.</summary>
     public const string FileName = "analytics.jsonl";
 
     private readonly string? _path;
@@ -46,13 +47,16 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
         _mainThread = mainThread;
     }
 
+    /// <inheritdoc/>
     public bool IsStarted { get; private set; }
 
     /// <summary>Whether events reach the file: started, switched on, with a file that opened.</summary>
     public bool IsRecording => _file is not null && !_failed;
 
+    /// <summary>The file events go to, or null for none.</summary>
     public string? Path => _path;
 
+    /// <inheritdoc/>
     public void Start(string key, AnalyticsConfig config)
     {
         if (IsStarted)
@@ -90,6 +94,7 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
         LogEvent("session_start", AnalyticsField.Of("keySet", key.Length == 0 ? "no" : "yes"));
     }
 
+    /// <inheritdoc/>
     public void LogEvent(string name, params ReadOnlySpan<AnalyticsField> fields)
     {
         if (!IsRecording) return;
@@ -221,6 +226,7 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
         return length;
     }
 
+    /// <summary>Writes what is queued (waiting at most two seconds) and closes the file.</summary>
     public void Dispose()
     {
         if (_config.CrashReporting) AppDomain.CurrentDomain.UnhandledException -= OnUnhandled;

@@ -18,6 +18,7 @@ public sealed class LocalOfferwall : IOfferwall
         _ads = ads;
     }
 
+    /// <inheritdoc/>
     public IOfferwallPlacement CreatePlacement(string name) => new Placement(this, name);
 
     private sealed class Placement(LocalOfferwall wall, string name) : IOfferwallPlacement

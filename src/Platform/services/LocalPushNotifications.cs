@@ -26,18 +26,27 @@ public sealed class LocalPushNotifications : IPushNotifications
 
     internal LocalPushNotifications(Engine engine) => _engine = engine;
 
+    /// <summary>The application id it was started with (local pop-ups need none).</summary>
     public string AppId { get; private set; } = "";
+
+    /// <inheritdoc/>
     public bool AutoPromptForPermission { get; set; } = true;
+
+    /// <inheritdoc/>
     public bool InAppLaunchUrls { get; set; } = true;
+
+    /// <inheritdoc/>
     public bool IsInitialized { get; private set; }
 
     /// <summary>The notification on screen, or null.</summary>
     public PushNotification? Showing => _popup is { IsOpen: true } p ? p.Notification : null;
 
+    /// <summary>Notifications waiting for their turn on screen.</summary>
     public int Waiting => _waiting.Count;
 
     private ILog Log => _engine.Log;
 
+    /// <inheritdoc/>
     public void BeginInit(string appId)
     {
         AppId = appId ?? "";
@@ -45,8 +54,10 @@ public sealed class LocalPushNotifications : IPushNotifications
         if (AppId.Length == 0) Log.Info("push notifications: no application id is set; local pop-ups need none");
     }
 
+    /// <inheritdoc/>
     public void SetNotificationOpenedHandler(Action<PushNotification>? handler) => _opened = handler;
 
+    /// <inheritdoc/>
     public void EndInit()
     {
         if (!_initialising) Log.Warning("push notifications: initialisation ended without a beginning; starting anyway");
@@ -56,6 +67,7 @@ public sealed class LocalPushNotifications : IPushNotifications
         ShowNext();
     }
 
+    /// <inheritdoc/>
     public void Post(PushNotification notification)
     {
         _waiting.Enqueue(notification);

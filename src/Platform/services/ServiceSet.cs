@@ -21,6 +21,7 @@ public sealed class ServiceSet : IDisposable
         Analytics = LocalAnalytics;
     }
 
+    /// <summary>The settings the services were made with.</summary>
     public ServiceSettings Settings { get; }
 
     /// <summary>The local advertisement service (its creatives are the game's content to fill).</summary>
@@ -32,10 +33,18 @@ public sealed class ServiceSet : IDisposable
     /// <summary>The local analytics file writer (writes nothing when the setting is off or there is no save folder).</summary>
     public JsonLinesAnalytics LocalAnalytics { get; }
 
+    /// <summary>Advertisement mediation; the house advertisements unless a host puts another behind it.</summary>
     public IAdMediation Ads { get; set; }
+
+    /// <summary>The offerwall; placements over the house advertisements by default.</summary>
     public IOfferwall Offerwall { get; set; }
+
+    /// <summary>Push notifications; in-game pop-ups by default.</summary>
     public IPushNotifications Push { get; set; }
+
+    /// <summary>Analytics; the JSON-lines file beside the save by default.</summary>
     public IAnalytics Analytics { get; set; }
 
+    /// <summary>Closes the analytics file.</summary>
     public void Dispose() => LocalAnalytics.Dispose();
 }

@@ -13,6 +13,7 @@ namespace CamberCity.Platform.Services;
 /// </summary>
 public sealed record ServiceSettings
 {
+    /// <summary>The settings file's name beside the save.</summary>
     public const string FileName = "settings.json";
 
     /// <summary>Application id handed to the push-notification service at start. Default empty.</summary>

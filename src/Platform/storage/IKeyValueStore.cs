@@ -7,11 +7,18 @@ namespace CamberCity.Platform.Storage;
 /// </summary>
 public interface IKeyValueStore
 {
+    /// <summary>The integer under the key, or <paramref name="defaultValue"/> when the key is missing or holds another type.</summary>
     int GetInt(string key, int defaultValue = 0);
+    /// <summary>The float under the key, or <paramref name="defaultValue"/> when the key is missing or holds another type.</summary>
     float GetFloat(string key, float defaultValue = 0f);
+    /// <summary>The text under the key, or <paramref name="defaultValue"/> when the key is missing or holds another type.</summary>
     string GetString(string key, string defaultValue = "");
+    /// <summary>Stores an integer; it reaches the save file at the end of the frame.</summary>
     void SetInt(string key, int value);
+    /// <summary>Stores a float; it reaches the save file at the end of the frame.</summary>
     void SetFloat(string key, float value);
+    /// <summary>Stores a text; it reaches the save file at the end of the frame.</summary>
     void SetString(string key, string value);
+    /// <summary>Whether the key holds a value.</summary>
     bool HasKey(string key);
 }

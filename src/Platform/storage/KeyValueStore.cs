@@ -48,26 +48,31 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
     /// <summary>The backing file, or <c>null</c> when the store is in memory only.</summary>
     public SqliteSaveFile? File => _file;
 
+    /// <inheritdoc/>
     public int GetInt(string key, int defaultValue = 0)
     {
         ref var e = ref CollectionsMarshal.GetValueRefOrNullRef(_entries, key);
         return !Unsafe.IsNullRef(ref e) && e.Kind == ValueKind.Int ? e.Int : defaultValue;
     }
 
+    /// <inheritdoc/>
     public float GetFloat(string key, float defaultValue = 0f)
     {
         ref var e = ref CollectionsMarshal.GetValueRefOrNullRef(_entries, key);
         return !Unsafe.IsNullRef(ref e) && e.Kind == ValueKind.Float ? e.Float : defaultValue;
     }
 
+    /// <inheritdoc/>
     public string GetString(string key, string defaultValue = "")
     {
         ref var e = ref CollectionsMarshal.GetValueRefOrNullRef(_entries, key);
         return !Unsafe.IsNullRef(ref e) && e.Kind == ValueKind.Text ? e.Text! : defaultValue;
     }
 
+    /// <inheritdoc/>
     public bool HasKey(string key) => _entries.ContainsKey(key);
 
+    /// <inheritdoc/>
     public void SetInt(string key, int value)
     {
         ref var e = ref CollectionsMarshal.GetValueRefOrAddDefault(_entries, key, out var existed);
@@ -79,6 +84,7 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
         MarkDirty(ref e, key);
     }
 
+    /// <inheritdoc/>
     public void SetFloat(string key, float value)
     {
         ref var e = ref CollectionsMarshal.GetValueRefOrAddDefault(_entries, key, out var existed);
@@ -91,6 +97,7 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
         MarkDirty(ref e, key);
     }
 
+    /// <inheritdoc/>
     public void SetString(string key, string value)
     {
         // A null from careless game code is saved as empty text rather than thrown at the player.

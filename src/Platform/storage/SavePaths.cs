@@ -3,7 +3,9 @@ namespace CamberCity.Platform.Storage;
 /// <summary>Where the save and the log live on disk when the command line does not say otherwise.</summary>
 public static class SavePaths
 {
+    /// <summary>The save's file name in the data folder.</summary>
     public const string SaveFileName = "save.db";
+    /// <summary>The log's file name in the data folder.</summary>
     public const string LogFileName = "camber-city.log";
     private const string AppFolder = "camber-city";
 

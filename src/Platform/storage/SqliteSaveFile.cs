@@ -1,5 +1,6 @@
 using System.Globalization;
 using CamberCity.Platform.Diagnostics;
+using CamberCity.Platform.Time;
 using Microsoft.Data.Sqlite;
 
 namespace CamberCity.Platform.Storage;
@@ -39,6 +40,8 @@ public sealed partial class SqliteSaveFile : IDisposable
     private bool _disposed;
 
     /// <summary>Opens or creates the save at <paramref name="path"/> (creating its folder) and reads every key.</summary>
+    /// <param name="path">The save file.</param>
+    /// <param name="log">Where a file moved aside or a failed commit is reported.</param>
     /// <param name="checkpointEveryCommits">Commits after which the background checkpoint is woken early.</param>
     /// <exception cref="SqliteException">or <see cref="IOException"/> when not even a fresh save can be made at the path;
     /// <see cref="TryOpen"/> turns that into one log line.</exception>
@@ -251,7 +254,7 @@ public sealed partial class SqliteSaveFile : IDisposable
     /// <summary>Moves the file and its companions aside under a timestamped name that is not taken yet.</summary>
     private static string MoveAside(string path)
     {
-        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var stamp = new SystemWallClock().Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var aside = $"{path}.corrupt-{stamp}";
         for (var n = 2; File.Exists(aside) || File.Exists(aside + "-wal"); n++)
             aside = $"{path}.corrupt-{stamp}-{n}";

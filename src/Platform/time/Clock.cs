@@ -20,7 +20,9 @@ public sealed class Clock
     /// <summary>Game seconds of the current frame, scaled, whatever phase we are in.</summary>
     public float FrameDeltaTime { get; private set; }
 
+    /// <summary>Real seconds of the current frame.</summary>
     public float UnscaledDeltaTime { get; private set; }
+    /// <summary>The fixed step, 0.02 game seconds.</summary>
     public float FixedDeltaTime => FixedStep;
 
     /// <summary>Game seconds since the engine started (scaled; stands still at time scale 0).</summary>
@@ -32,7 +34,9 @@ public sealed class Clock
     /// <summary>Game time at the start of the current fixed step.</summary>
     public float FixedTime { get; private set; }
 
+    /// <summary>Frames run since the engine started.</summary>
     public long FrameCount { get; private set; }
+    /// <summary>Whether a fixed step (with its physics) is running now.</summary>
     public bool InFixedStep { get; internal set; }
 
     /// <summary>Multiplier from real to game time, 0 or more (0 freezes the game but not real-time timers).</summary>

@@ -12,15 +12,19 @@ public sealed class MainThreadQueue : SynchronizationContext
     private Queue<(SendOrPostCallback, object?)> _running = new();
     private readonly Action<Exception> _onError;
 
+    /// <summary>A queue whose failing continuations are handed to <paramref name="onError"/>.</summary>
     public MainThreadQueue(Action<Exception> onError) => _onError = onError;
 
+    /// <summary>Queues the callback for the frame loop's routine phase (never run at once, even on the frame loop itself).</summary>
     public override void Post(SendOrPostCallback d, object? state)
     {
         lock (_lock) _incoming.Enqueue((d, state));
     }
 
+    /// <summary>Queues the callback like <see cref="Post"/>; nothing ever waits for it.</summary>
     public override void Send(SendOrPostCallback d, object? state) => Post(d, state);
 
+    /// <summary>The same queue: there is one frame loop.</summary>
     public override SynchronizationContext CreateCopy() => this;
 
     internal void RunPending()
@@ -53,6 +57,7 @@ public sealed class Delays
 
     internal Delays(Clock clock) => _clock = clock;
 
+    /// <summary>How many delays are waiting.</summary>
     public int Count => _waiting.Count;
 
     /// <summary>A task that completes after this many seconds of game time (or of real time), in a later frame.</summary>

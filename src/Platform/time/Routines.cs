@@ -12,7 +12,9 @@ public sealed class Routine
         Stack.Push(body);
     }
 
+    /// <summary>The component that started the routine; deactivating its object stops it.</summary>
     public Component Owner { get; }
+    /// <summary>Whether the routine still runs (false once finished or stopped).</summary>
     public bool IsRunning { get; internal set; } = true;
     internal readonly Stack<IEnumerator> Stack = new();
     internal float WakeAt;
@@ -36,6 +38,7 @@ public sealed class Routines
 
     internal Routines(Engine engine) => _engine = engine;
 
+    /// <summary>How many routines are running.</summary>
     public int Count => _running.Count;
 
     internal Routine Start(Component owner, IEnumerator body)

@@ -15,24 +15,32 @@ public sealed class ColorPicker : Component
 {
     /// <summary>Width of the hue bar as a share of the picker's height.</summary>
     public const float HueBarShare = 0.14f;
+    /// <summary>Space between the square and the hue bar, in reference pixels.</summary>
     public const float Gap = 16f;
 
     private float _h, _s = 1f, _v = 1f;
     private Color _color = Color.Red;
 
+    /// <summary>Raised with the new colour whenever the colour changes.</summary>
     public ValueEvent<Color> OnValueChanged { get; } = new();
+    /// <summary>Whether the pointer and the gamepad can move the colour; true by default.</summary>
     public bool Interactable { get; set; } = true;
 
+    /// <summary>The hue, 0..1.</summary>
     public float Hue => _h;
+    /// <summary>The saturation, 0..1.</summary>
     public float Saturation => _s;
+    /// <summary>The brightness (value), 0..1.</summary>
     public float Brightness => _v;
 
+    /// <summary>The colour; setting it moves the markers and tells the listeners only when the colour changes.</summary>
     public Color Color
     {
         get => _color;
         set => SetColor(value, notify: true);
     }
 
+    /// <summary>Sets the colour without telling the listeners.</summary>
     public void SetColorWithoutNotify(Color c) => SetColor(c, notify: false);
 
     /// <summary>The three channels as 0..255, for the read-out under the picker.</summary>
@@ -91,6 +99,7 @@ public sealed class ColorPicker : Component
         return 0;
     }
 
+    /// <inheritdoc/>
     protected override void Update()
     {
         if (!Interactable) return;

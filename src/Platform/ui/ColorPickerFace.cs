@@ -10,18 +10,26 @@ namespace CamberCity.Platform.UI;
 /// </summary>
 public sealed class ColorPickerFace : Component
 {
+    /// <summary>Side of the square's picture in texels; the UI stretches it.</summary>
     public const int SquareTextureSize = 48;
+    /// <summary>Height of the hue bar's picture in texels.</summary>
     public const int HueTextureHeight = 128;
 
+    /// <summary>The picker shown; the one on the same object when not set.</summary>
     public ColorPicker? Picker;
+    /// <summary>The image that shows the saturation/brightness square.</summary>
     public Image? Square;
+    /// <summary>The image that shows the hue bar.</summary>
     public Image? HueBar;
+    /// <summary>The ring that marks the colour on the square.</summary>
     public UIRect? SquareMarker;
+    /// <summary>The notch that marks the hue on the bar.</summary>
     public UIRect? HueMarker;
 
     private Texture? _square;
     private float _drawnHue = -1f;
 
+    /// <inheritdoc/>
     protected override void Awake()
     {
         Picker ??= GetComponent<ColorPicker>();
@@ -45,6 +53,7 @@ public sealed class ColorPickerFace : Component
         }
     }
 
+    /// <inheritdoc/>
     protected override void LateUpdate()
     {
         if (Picker is null) return;

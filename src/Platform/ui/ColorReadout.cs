@@ -1,31 +1,22 @@
 using System.Globalization;
-using CamberCity.Platform.Objects;
 using CamberCity.Platform.Rendering;
 
 namespace CamberCity.Platform.UI;
 
 /// <summary>The red, green and blue of a picker as 0..255, under the picker.</summary>
-public sealed class ColorReadout : Component
+public sealed class ColorReadout : Readout<Color>
 {
+    /// <summary>The picker whose colour is shown.</summary>
     public ColorPicker? Picker;
-    public Label? Text;
 
-    private Action<Color>? _onChanged;
+    /// <inheritdoc/>
+    protected override ValueEvent<Color>? Source => Picker?.OnValueChanged;
 
-    protected override void OnEnable()
-    {
-        if (Picker is null || Text is null) return;
-        _onChanged ??= Show;
-        Picker.OnValueChanged.AddListener(_onChanged);
-        Show(Picker.Color);
-    }
+    /// <inheritdoc/>
+    protected override Color Current => Picker?.Color ?? Color.Black;
 
-    protected override void OnDisable()
-    {
-        if (_onChanged is not null) Picker?.OnValueChanged.RemoveListener(_onChanged);
-    }
-
-    private void Show(Color _)
+    /// <inheritdoc/>
+    protected override void Show(Color _)
     {
         if (Picker is null || Text is null) return;
         var (r, g, b) = Picker.Bytes;

@@ -5,8 +5,10 @@ namespace CamberCity.Platform.UI;
 /// <summary>Colour tags in label text: &lt;color=#RRGGBB&gt;…&lt;/color&gt; (also #RRGGBBAA), nestable.</summary>
 public static class RichText
 {
+    /// <summary>A run of text in one colour.</summary>
     public readonly record struct Span(string Text, Color Color);
 
+    /// <summary>Splits the text into coloured runs; text outside tags takes <paramref name="baseColor"/>, and a malformed tag is kept as text.</summary>
     public static Span[] Parse(string text, Color baseColor)
     {
         if (text.IndexOf('<') < 0) return [new Span(text, baseColor)];
@@ -50,6 +52,7 @@ public static class RichText
         if (to > from) spans.Add(new Span(text[from..to], color));
     }
 
+    /// <summary>The text without its colour tags.</summary>
     public static string Strip(string text)
     {
         if (text.IndexOf('<') < 0) return text;

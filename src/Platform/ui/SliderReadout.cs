@@ -1,35 +1,26 @@
 using System.Globalization;
-using CamberCity.Platform.Objects;
-using CamberCity.Platform.Rendering;
 
 namespace CamberCity.Platform.UI;
 
 /// <summary>The number beside a shop slider ("0.26 m", "7.5°"), rewritten only when the value changes.</summary>
-public sealed class SliderReadout : Component
+public sealed class SliderReadout : Readout<float>
 {
+    /// <summary>The slider whose value is shown.</summary>
     public Slider? Slider;
-    public Label? Text;
+
     /// <summary>A .NET number format, for example "0.00 m".</summary>
     public string Format = "0.00";
 
-    private Action<float>? _onChanged;
+    /// <inheritdoc/>
+    protected override ValueEvent<float>? Source => Slider?.OnValueChanged;
 
-    protected override void OnEnable()
-    {
-        if (Slider is null || Text is null) return;
-        _onChanged ??= Show;
-        Slider.OnValueChanged.AddListener(_onChanged);
-        Show(Slider.Value);
-    }
-
-    protected override void OnDisable()
-    {
-        if (_onChanged is not null) Slider?.OnValueChanged.RemoveListener(_onChanged);
-    }
+    /// <inheritdoc/>
+    protected override float Current => Slider?.Value ?? 0f;
 
     // Shops set their sliders while opening, before this readout (a child of the panel) is enabled;
     // a value set later arrives through the event.
-    private void Show(float value)
+    /// <inheritdoc/>
+    protected override void Show(float value)
     {
         if (Text is not null) Text.Text = value.ToString(Format, CultureInfo.InvariantCulture);
     }

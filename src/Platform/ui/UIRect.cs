@@ -6,9 +6,13 @@ namespace CamberCity.Platform.UI;
 /// <summary>A rectangle in reference-canvas pixels, origin top left, y down.</summary>
 public readonly record struct Rect(float X, float Y, float Width, float Height)
 {
+    /// <summary>The right edge, X + Width.</summary>
     public float Right => X + Width;
+    /// <summary>The bottom edge, Y + Height.</summary>
     public float Bottom => Y + Height;
+    /// <summary>The middle point.</summary>
     public Vector2 Center => new(X + Width / 2f, Y + Height / 2f);
+    /// <summary>Whether the point lies inside or on the edge.</summary>
     public bool Contains(Vector2 p) => p.X >= X && p.X <= Right && p.Y >= Y && p.Y <= Bottom;
 }
 
@@ -20,9 +24,13 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
 /// </summary>
 public sealed class UIRect : Component
 {
+    /// <summary>The lower-left anchor as a share of the parent's rectangle (0..1 each); the centre by default.</summary>
     public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    /// <summary>The upper-right anchor as a share of the parent's rectangle; equal to the lower one for a fixed size.</summary>
     public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    /// <summary>The point of the rectangle that sits at the anchored position (0..1 each); the centre by default.</summary>
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    /// <summary>Offset of the pivot from the anchor point, in reference pixels.</summary>
     public Vector2 AnchoredPosition { get; set; }
 
     /// <summary>Width and height (the size delta for stretched anchors), in reference pixels.</summary>
@@ -34,6 +42,7 @@ public sealed class UIRect : Component
     /// <summary>Set by a layout group that owns the position; then the anchors are ignored.</summary>
     internal Rect? LayoutRect { get; set; }
 
+    /// <inheritdoc/>
     protected override void OnEnable() => ShownAt = Time.UnscaledTime;
 
     /// <summary>The element's rectangle on the canvas, in reference pixels.</summary>
@@ -69,6 +78,7 @@ public sealed class UIRect : Component
     }
 
     // Common placements, so scenes read clearly.
+    /// <summary>Places a fixed-size rectangle: centre at (x, y) from the anchor point, w by h reference pixels.</summary>
     public UIRect At(float x, float y, float w, float h, float anchorX = 0.5f, float anchorY = 0.5f)
     {
         AnchorMin = AnchorMax = Pivot = new Vector2(anchorX, anchorY);
@@ -77,6 +87,7 @@ public sealed class UIRect : Component
         return this;
     }
 
+    /// <summary>Fills the parent's rectangle, less <paramref name="inset"/> reference pixels on every side.</summary>
     public UIRect Stretch(float inset = 0f)
     {
         AnchorMin = Vector2.Zero;
@@ -94,7 +105,9 @@ public sealed class UIRect : Component
 /// </summary>
 public sealed class Canvas : Component
 {
+    /// <summary>The reference canvas is 1920 by 1080 pixels; the UI scales it to the window.</summary>
     public const float ReferenceWidth = 1920f;
+    /// <summary>The reference canvas height in pixels.</summary>
     public const float ReferenceHeight = 1080f;
 
     /// <summary>Higher orders draw on top and get the pointer first.</summary>
@@ -107,9 +120,12 @@ public sealed class Canvas : Component
     /// </summary>
     public bool BlocksInputBelow { get; set; }
 
+    /// <summary>The whole canvas, in reference pixels.</summary>
     public Rect Rect => new(0, 0, Engine.Ui.CanvasWidth, Engine.Ui.CanvasHeight);
 
+    /// <inheritdoc/>
     protected override void OnEnable() => Engine.Ui.Register(this);
+    /// <inheritdoc/>
     protected override void OnDisable() => Engine.Ui.Unregister(this);
 }
 

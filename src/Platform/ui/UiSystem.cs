@@ -24,13 +24,17 @@ public sealed class UiSystem
 
     /// <summary>The window size in pixels; the host sets it, headless it is 1920×1080.</summary>
     public int ScreenWidth { get; set; } = 1920;
+    /// <summary>The window height in pixels; the host sets it, headless it is 1080.</summary>
     public int ScreenHeight { get; set; } = 1080;
 
     /// <summary>Window pixels per reference pixel.</summary>
     public float Scale => MathF.Min(ScreenWidth / Canvas.ReferenceWidth, ScreenHeight / Canvas.ReferenceHeight);
+    /// <summary>The canvas width in reference pixels at the current scale.</summary>
     public float CanvasWidth => ScreenWidth / Scale;
+    /// <summary>The canvas height in reference pixels at the current scale.</summary>
     public float CanvasHeight => ScreenHeight / Scale;
 
+    /// <summary>The pointer in reference pixels.</summary>
     public Vector2 PointerOnCanvas => _engine.Input.PointerPosition / Scale;
 
     /// <summary>A window pixel (origin top left, y down) on the reference canvas.</summary>
@@ -52,7 +56,9 @@ public sealed class UiSystem
     /// <summary>Canvases that are active, in draw order (lowest sort order first).</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
+    /// <summary>The button under the pointer, if any.</summary>
     public Button? Hovered { get; private set; }
+    /// <summary>The button that keyboard and gamepad navigation is on, if any.</summary>
     public Button? Focused { get; private set; }
 
     /// <summary>Whether the pointer is over any visible UI that takes clicks (so the world should ignore it).</summary>

@@ -3,6 +3,7 @@ using CamberCity.Platform.Rendering;
 
 namespace CamberCity.Platform.UI;
 
+/// <summary>How an image's rectangle is drawn.</summary>
 public enum ImageStyle
 {
     /// <summary>A flat rectangle.</summary>
@@ -18,9 +19,13 @@ public enum ImageStyle
 /// <summary>A coloured (optionally textured) rectangle; with a fill amount below 1 only that part shows.</summary>
 public sealed class Image : Component
 {
+    /// <summary>The tint, multiplied with the texture when there is one; white by default.</summary>
     public Color Color { get; set; } = Color.White;
+    /// <summary>The picture, or null for a flat colour.</summary>
     public Texture? Texture { get; set; }
+    /// <summary>The drawn shape; a plain rectangle by default.</summary>
     public ImageStyle Style { get; set; } = ImageStyle.Plain;
+    /// <summary>Corner radius in reference pixels for the rounded styles; 14 by default.</summary>
     public float CornerRadius { get; set; } = 14f;
 
     /// <summary>0..1: how much of the image shows, filled from the left.</summary>
@@ -39,7 +44,13 @@ public sealed class Image : Component
     public Color? Outline { get; set; }
 }
 
-public enum TextAlign { Left, Center, Right }
+/// <summary>Horizontal alignment of a label's text in its rectangle.</summary>
+public enum TextAlign
+{
+#pragma warning disable CS1591 // each is named for itself
+    Left, Center, Right,
+#pragma warning restore CS1591
+}
 
 /// <summary>
 /// A line (or lines) of text. Understands colour tags: "<c>&lt;color=#FF9827&gt;KM&lt;/color&gt;</c>"; an unclosed
@@ -50,6 +61,7 @@ public sealed class Label : Component
     private string _text = "";
     private RichText.Span[]? _spans;
 
+    /// <summary>The text, which may carry rich-text colour tags ("&lt;color=#FF9827&gt;KM"); an empty text draws nothing.</summary>
     public string Text
     {
         get => _text;
@@ -62,8 +74,10 @@ public sealed class Label : Component
         }
     }
 
+    /// <summary>Size in reference pixels; 32 by default.</summary>
     public float FontSize { get; set; } = 32f;
 
+    /// <summary>The colour of text outside colour tags; white by default.</summary>
     public Color Color
     {
         get => _color;
@@ -76,7 +90,9 @@ public sealed class Label : Component
     }
 
     private Color _color = Color.White;
+    /// <summary>Alignment in the label's rectangle; centred by default.</summary>
     public TextAlign Align { get; set; } = TextAlign.Center;
+    /// <summary>Bold face instead of the regular one.</summary>
     public bool Bold { get; set; }
     /// <summary>Draw a soft shadow behind the text (over 3D scenes).</summary>
     public bool Shadow { get; set; } = true;
@@ -95,19 +111,23 @@ public sealed class ClickEvent
     private Action[] _snapshot = [];
     private bool _dirty;
 
+    /// <summary>How many listeners are bound.</summary>
     public int Count => _listeners.Count;
 
+    /// <summary>Adds a listener; the same listener added twice runs twice.</summary>
     public void AddListener(Action a)
     {
         _listeners.Add(a);
         _dirty = true;
     }
 
+    /// <summary>Removes one binding of the listener (the most recent), if it is bound.</summary>
     public void RemoveListener(Action a)
     {
         if (_listeners.Remove(a)) _dirty = true;
     }
 
+    /// <summary>Removes every listener.</summary>
     public void RemoveAllListeners()
     {
         _listeners.Clear();
@@ -131,11 +151,16 @@ public sealed class ValueEvent<T>
 {
     private readonly List<Action<T>> _listeners = new();
 
+    /// <summary>How many listeners are bound.</summary>
     public int Count => _listeners.Count;
+    /// <summary>Adds a listener; it runs with the new value on every change.</summary>
     public void AddListener(Action<T> a) => _listeners.Add(a);
+    /// <summary>Removes one binding of the listener, if it is bound.</summary>
     public void RemoveListener(Action<T> a) => _listeners.Remove(a);
+    /// <summary>Removes every listener.</summary>
     public void RemoveAllListeners() => _listeners.Clear();
 
+    /// <summary>Runs the listeners present now with the value; ones added or removed meanwhile count from the next change.</summary>
     public void Invoke(T value)
     {
         if (_listeners.Count == 0) return;
@@ -150,7 +175,9 @@ public sealed class ValueEvent<T>
 /// </summary>
 public sealed class Button : Component
 {
+    /// <summary>What a click runs.</summary>
     public ClickEvent OnClick { get; } = new();
+    /// <summary>Whether the button takes clicks, hover and focus; true by default.</summary>
     public bool Interactable { get; set; } = true;
 
     /// <summary>The colour the face takes while hovered or focused is the accent; these are the resting colours.</summary>
@@ -159,8 +186,11 @@ public sealed class Button : Component
     /// <summary>Sound played on a click by the host's UI sound, if any.</summary>
     public bool ClickSound { get; set; } = true;
 
+    /// <summary>Whether the pointer is over the button now.</summary>
     public bool IsHovered { get; internal set; }
+    /// <summary>Whether the pointer went down on the button and is still held.</summary>
     public bool IsPressed { get; internal set; }
+    /// <summary>Whether keyboard or gamepad navigation is on this button.</summary>
     public bool IsFocused => Engine.Ui.Focused == this;
 
     /// <summary>Real time of the last click, for the press animation.</summary>
@@ -179,6 +209,7 @@ public sealed class Button : Component
         return true;
     }
 
+    /// <inheritdoc/>
     protected override void OnDisable()
     {
         IsHovered = false;
@@ -191,11 +222,17 @@ public sealed class Slider : Component
 {
     private float _value;
 
+    /// <summary>The lower end of the range; 0 by default.</summary>
     public float MinValue { get; set; }
+    /// <summary>The upper end of the range; 1 by default.</summary>
     public float MaxValue { get; set; } = 1f;
+    /// <summary>Whether the value snaps to whole numbers.</summary>
     public bool WholeNumbers { get; set; }
+    /// <summary>Whether the pointer and navigation can move the slider; true by default.</summary>
     public bool Interactable { get; set; } = true;
+    /// <summary>Raised with the new value whenever the value changes.</summary>
     public ValueEvent<float> OnValueChanged { get; } = new();
+    /// <summary>The colour of the filled part of the track; the accent by default.</summary>
     public Color FillColor { get; set; } = Color.Accent;
 
     /// <summary>The value, kept within the range; setting a different value raises <see cref="OnValueChanged"/>.</summary>
@@ -208,6 +245,7 @@ public sealed class Slider : Component
     /// <summary>Sets the value without telling the listeners.</summary>
     public void SetValueWithoutNotify(float v) => SetValue(v, false);
 
+    /// <summary>The value as 0..1 of the range (0 when the range is empty).</summary>
     public float NormalizedValue => MaxValue > MinValue ? (_value - MinValue) / (MaxValue - MinValue) : 0f;
 
     private void SetValue(float v, bool notify)
@@ -223,16 +261,26 @@ public sealed class Slider : Component
     internal void SetFromPointer(float fraction) => Value = MinValue + Math.Clamp(fraction, 0f, 1f) * (MaxValue - MinValue);
 }
 
-public enum LayoutDirection { Horizontal, Vertical }
+/// <summary>Which way a layout group lines its children up.</summary>
+public enum LayoutDirection
+{
+#pragma warning disable CS1591 // each is named for itself
+    Horizontal, Vertical,
+#pragma warning restore CS1591
+}
 
 /// <summary>Places the active children one after another, with spacing, optionally scrolled.</summary>
 public sealed class LayoutGroup : Component
 {
+    /// <summary>The direction children follow one another; vertical by default.</summary>
     public LayoutDirection Direction { get; set; } = LayoutDirection.Vertical;
+    /// <summary>Space between two children in reference pixels; 12 by default.</summary>
     public float Spacing { get; set; } = 12f;
+    /// <summary>Space between the group's edge and its children in reference pixels; 12 by default.</summary>
     public float Padding { get; set; } = 12f;
     /// <summary>Scroll offset in pixels along the direction (mouse wheel over the group changes it).</summary>
     public float Scroll { get; set; }
+    /// <summary>Whether the mouse wheel over the group scrolls it; true by default.</summary>
     public bool Scrollable { get; set; } = true;
     /// <summary>Centre the children across the direction.</summary>
     public bool CenterCross { get; set; } = true;

@@ -25,6 +25,7 @@ public sealed partial class VehicleController : IWheelDriver
 
     bool IWheelDriver.WantsToMove => EngineRunning && _pedalThrottle > 0.01f;
 
+    /// <inheritdoc/>
     protected override void FixedUpdate()
     {
         if (_isPlayerControlled && ReadsInput) ReadPlayerInput(Input);

@@ -6,7 +6,13 @@ using CamberCity.Platform.Physics;
 namespace CamberCity.Platform.Vehicles;
 
 /// <summary>Which wheels the engine drives.</summary>
-public enum DriveWheels { Rear, Front, All }
+/// <summary>Which wheels the engine drives.</summary>
+public enum DriveWheels
+{
+#pragma warning disable CS1591 // each is named for itself
+    Rear, Front, All,
+#pragma warning restore CS1591
+}
 
 /// <summary>
 /// Drives a car made of a <see cref="Rigidbody"/> and four or more <see cref="WheelCollider"/> children: engine
@@ -55,28 +61,34 @@ public sealed partial class VehicleController : Component
     /// <summary>Rev limit, rpm. Default 6800.</summary>
     public float MaxRpm { get; set; } = 6800f;
 
+    /// <summary>Engine speed at idle, rpm. Default 900.</summary>
     public float IdleRpm { get; set; } = 900f;
 
     /// <summary>Forward gear ratios, first gear first. Default six gears.</summary>
     public float[] GearRatios { get; set; } = [3.3f, 2.1f, 1.5f, 1.15f, 0.92f, 0.78f];
 
+    /// <summary>Reverse gear ratio. Default 3.2.</summary>
     public float ReverseRatio { get; set; } = 3.2f;
 
+    /// <summary>Final drive ratio, applied after every gear. Default 3.9.</summary>
     public float FinalDrive { get; set; } = 3.9f;
 
     /// <summary>The automatic gearbox changes up here and down below <see cref="DownshiftRpm"/>.</summary>
     public float UpshiftRpm { get; set; } = 6000f;
 
+    /// <summary>The automatic gearbox changes down below this engine speed, rpm. Default 3000.</summary>
     public float DownshiftRpm { get; set; } = 3000f;
 
     /// <summary>Seconds without drive during a change. Default 0.2.</summary>
     public float ShiftTime { get; set; } = 0.2f;
 
+    /// <summary>Which wheels the engine drives. Default rear.</summary>
     public DriveWheels Drive { get; set; } = DriveWheels.Rear;
 
     /// <summary>Top speed in km/h; the car never goes faster forward. Default 180.</summary>
     public float MaxSpeedKmh { get; set; } = 180f;
 
+    /// <summary>Top speed in reverse, km/h. Default 30.</summary>
     public float MaxReverseSpeedKmh { get; set; } = 30f;
 
     /// <summary>Brake torque per front wheel at full pedal, N·m. Default 1800.</summary>
@@ -115,6 +127,7 @@ public sealed partial class VehicleController : Component
     /// <summary>Front anti-roll bar, N per metre of travel difference. Default 6000.</summary>
     public float FrontAntiRoll { get; set; } = 6000f;
 
+    /// <summary>Rear anti-roll bar, N per metre of travel difference. Default 3000.</summary>
     public float RearAntiRoll { get; set; } = 3000f;
 
     /// <summary>Downforce, N per (m/s)². Default 0.8.</summary>
@@ -141,6 +154,7 @@ public sealed partial class VehicleController : Component
     /// <summary>Rear slip angle (radians) above which the car counts as drifting. Default 0.2 (about 11°).</summary>
     public float DriftSlipAngle { get; set; } = 0.2f;
 
+    /// <summary>Below this speed, km/h, the car never counts as drifting. Default 20.</summary>
     public float DriftMinSpeedKmh { get; set; } = 20f;
 
     // --- inputs ---
@@ -154,6 +168,7 @@ public sealed partial class VehicleController : Component
     /// <summary>Steering, -1 (left) .. 1 (right).</summary>
     public float Steer { get => _steer; set => _steer = float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : 0f; }
 
+    /// <summary>Handbrake: locks the rear wheels while held.</summary>
     public bool Handbrake { get; set; }
 
     /// <summary>
@@ -185,15 +200,19 @@ public sealed partial class VehicleController : Component
     /// <summary>Speed along the car's heading, m/s; negative when rolling backwards.</summary>
     public float ForwardSpeed { get; private set; }
 
+    /// <summary>Engine speed, rpm; 0 while the engine is off.</summary>
     public float Rpm { get; private set; }
 
     /// <summary>-1 reverse, 0 neutral, 1.. forward gears.</summary>
     public int Gear { get; private set; } = 1;
 
+    /// <summary>Whether the engine runs; a stopped engine gives no drive and ignores the throttle.</summary>
     public bool EngineRunning { get; private set; } = true;
 
+    /// <summary>Whether the rear slides beyond <see cref="DriftSlipAngle"/> above <see cref="DriftMinSpeedKmh"/>.</summary>
     public bool IsDrifting { get; private set; }
 
+    /// <summary>Whether reverse is selected.</summary>
     public bool IsReversing => Gear < 0;
 
     /// <summary>Brake lights: the brake pedal (or the handbrake) is on.</summary>
@@ -204,6 +223,7 @@ public sealed partial class VehicleController : Component
 
     private WheelSet? CurrentSet => _set ?? _body?.WheelData as WheelSet;
 
+    /// <summary>The car's physics body (on the same object), once the controller is enabled.</summary>
     public Rigidbody? Body => _body;
 
     // --- operations ---
@@ -217,6 +237,7 @@ public sealed partial class VehicleController : Component
         Rpm = 0f;
     }
 
+    /// <summary>Engine on again after <see cref="StopEngine"/>: first gear, idle revs.</summary>
     public void StartEngine()
     {
         if (EngineRunning) return;
@@ -229,6 +250,7 @@ public sealed partial class VehicleController : Component
     /// <summary>True only when every wheel touches the ground; a car without wheels counts as grounded.</summary>
     public bool AllWheelsGrounded() => CurrentSet is not { } set || set.AllGrounded();
 
+    /// <summary>Sets the suspension travel (metres) of every front wheel and wakes the car.</summary>
     public void SetFrontSuspensionDistance(float distance)
     {
         foreach (var w in Wheels) if (w.IsFrontResolvedOrMarked()) w.SuspensionDistance = distance;
@@ -242,12 +264,14 @@ public sealed partial class VehicleController : Component
         Reapply();
     }
 
+    /// <summary>Sets the camber (degrees) of every front wheel and wakes the car.</summary>
     public void SetFrontCamber(float degrees)
     {
         foreach (var w in Wheels) if (w.IsFrontResolvedOrMarked()) w.Camber = degrees;
         Reapply();
     }
 
+    /// <summary>Sets the camber (degrees) of every rear wheel and wakes the car.</summary>
     public void SetRearCamber(float degrees)
     {
         foreach (var w in Wheels) if (!w.IsFrontResolvedOrMarked()) w.Camber = degrees;
@@ -266,6 +290,7 @@ public sealed partial class VehicleController : Component
         CurrentSet?.Wake();
     }
 
+    /// <inheritdoc/>
     protected override void OnEnable()
     {
         var list = Registry.GetOrCreateValue(Engine);
@@ -280,6 +305,7 @@ public sealed partial class VehicleController : Component
         _body.CenterOfMassShift = _centerOfMassOffset;
     }
 
+    /// <inheritdoc/>
     protected override void OnDisable()
     {
         if (Registry.TryGetValue(Engine, out var list)) list.Remove(this);

@@ -14,12 +14,16 @@ public sealed class VehicleDashboard : Component
     /// <summary>The car to show; when null the player's car is found by its flag.</summary>
     public VehicleController? Car { get; set; }
 
+    /// <summary>The player car's dashboard speed, km/h; 0 with no car.</summary>
     public float SpeedKmh { get; private set; }
 
+    /// <summary>The player car's gear: -1 reverse, 0 neutral, 1.. forward; 0 with no car.</summary>
     public int Gear { get; private set; }
 
+    /// <summary>The player car's engine speed, rpm; 0 with no car.</summary>
     public float Rpm { get; private set; }
 
+    /// <summary>Whether there is a player car to read.</summary>
     public bool HasCar => Current is not null;
 
     /// <summary>The car the dashboard shows now.</summary>
@@ -33,8 +37,10 @@ public sealed class VehicleDashboard : Component
         }
     }
 
+    /// <inheritdoc/>
     protected override void Update() => Refresh();
 
+    /// <inheritdoc/>
     protected override void LateUpdate() => Refresh();
 
     private void Refresh()

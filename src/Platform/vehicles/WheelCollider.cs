@@ -145,11 +145,13 @@ public sealed partial class WheelCollider : Component
 
     // --- read-outs ---
 
+    /// <summary>Whether the wheel touched the ground in the last sub-step.</summary>
     public bool IsGrounded { get; private set; }
 
     /// <summary>Contact of the last sub-step; only meaningful while <see cref="IsGrounded"/>.</summary>
     public WheelHit GroundHit { get; private set; }
 
+    /// <summary>The last contact, and whether the wheel is on the ground.</summary>
     public bool GetGroundHit(out WheelHit hit)
     {
         hit = GroundHit;
@@ -190,6 +192,7 @@ public sealed partial class WheelCollider : Component
         rotation = Quaternion.Normalize(carRot * steer * camber * spin);
     }
 
+    /// <inheritdoc/>
     protected override void OnEnable()
     {
         var rb = GetComponentInParent<Rigidbody>();
@@ -201,6 +204,7 @@ public sealed partial class WheelCollider : Component
         WheelSet.Join(this, rb);
     }
 
+    /// <inheritdoc/>
     protected override void OnDisable()
     {
         Set?.Leave(this);
@@ -208,6 +212,7 @@ public sealed partial class WheelCollider : Component
         IsGrounded = false;
     }
 
+    /// <inheritdoc/>
     protected override void Awake()
     {
         if (_deferredComplaint is null) return;

@@ -12,7 +12,6 @@ using CamberCity.Platform.Services;
 namespace CamberCity.Content.Tests.Ads;
 
 /// <summary>The city's money zones and the retry by advertisement, in the real city scene.</summary>
-[Collection(MissionCityCollection.Name)]
 public class CityAdsTests
 {
     private static readonly ServiceSettings Defaults = new();

@@ -14,7 +14,6 @@ using CamberCity.Platform.UI;
 namespace CamberCity.Content.Tests.Ads;
 
 /// <summary>The garage's advertisements, loot case and not-enough-money panels, played through their buttons.</summary>
-[Collection(MissionCityCollection.Name)]
 public class GarageAdsTests
 {
     private static readonly ServiceSettings Defaults = new();

@@ -7,7 +7,6 @@ using CamberCity.Platform.Vehicles;
 namespace CamberCity.Content.Tests.City;
 
 /// <summary>The player's real car in the real city: what a player does and what the totals make of it.</summary>
-[Collection(nameof(CityCarIdCollection))]
 public class CityDrivingTests
 {
     private static (CityFixture f, VehicleController car, Rigidbody body) Drive()
@@ -89,7 +88,3 @@ public class CityDrivingTests
         Assert.Equal(0, f.Find("WorldBounds").GetComponent<WorldBounds>()!.Resets);
     }
 }
-
-/// <summary>Tests that read the static car id of the distance counter run one at a time.</summary>
-[CollectionDefinition(nameof(CityCarIdCollection), DisableParallelization = true)]
-public sealed class CityCarIdCollection;

@@ -1,44 +1,27 @@
 using CamberCity.Game.Core;
-using CamberCity.Platform.Diagnostics;
 using CamberCity.Platform.Objects;
 using CamberCity.Platform.Storage;
+using CamberCity.Testing;
 
 namespace CamberCity.Content.Tests.City;
 
 /// <summary>The whole game headless, entered straight into the city (with or without traffic).</summary>
-internal sealed class CityFixture : IDisposable
+internal sealed class CityFixture : HeadlessGame
 {
-    public const float Frame = 1f / 60f;
-
     public CityFixture(bool traffic = false, Action<KeyValueStore>? seed = null)
+        : base(install: GameContent.Install, seed: TrafficChoice(traffic, seed))
     {
-        Store = new KeyValueStore();
-        Store.SetFlag(SaveKeys.IsTrafficMod, traffic);
-        seed?.Invoke(Store);
-        Log = new Log(console: false);
-        Engine = new Engine(Store, Log);
-        GameContent.Install(Engine);
-        Engine.Scenes.LoadScene(GameContent.CityScene);
         // The chase camera reloads the city once on the way in; step past that so the scene is the final one.
-        Frames(3);
+        Open(GameContent.CityScene, 3);
         Frames(3);
     }
 
-    public Engine Engine { get; }
-    public KeyValueStore Store { get; }
-    public Log Log { get; }
-    public Scene Scene => Engine.ActiveScene;
-
-    public void Frames(int n, float dt = Frame)
+    /// <summary>The garage's choice of traffic as the city reads it, then whatever else the test stores.</summary>
+    public static Action<KeyValueStore> TrafficChoice(bool traffic, Action<KeyValueStore>? seed) => store =>
     {
-        for (int i = 0; i < n; i++) Engine.Step(dt);
-    }
-
-    public void Seconds(float s) => Frames((int)MathF.Ceiling(s / Frame));
-
-    public GameObject Find(string name) => Scene.Find(name) ?? throw new InvalidOperationException($"no object '{name}' in the city");
-
-    public void Dispose() => Engine.Dispose();
+        store.SetFlag(SaveKeys.IsTrafficMod, traffic);
+        seed?.Invoke(store);
+    };
 }
 
 internal static class GameObjectExtensions

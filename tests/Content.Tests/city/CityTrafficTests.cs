@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using CamberCity.Content.City;
 using CamberCity.Game.Driving.Traffic;
@@ -60,7 +61,7 @@ public class CityTrafficTests
                     Assert.False(Overlap(cars[i], cars[j]), $"cars {i} and {j} overlap at {p} after {frame / 60f:0.0} s");
             }
         }
-        Assert.All(travelled, d => Assert.True(d > 300f, $"distances: {string.Join(", ", travelled.Select(t => t.ToString("0")))}"));
+        Assert.All(travelled, d => Assert.True(d > 300f, $"distances: {string.Join(", ", travelled.Select(t => t.ToString("0", CultureInfo.InvariantCulture)))}"));
     }
 
     [Fact]

@@ -4,61 +4,32 @@ using CamberCity.Content.Scenes;
 using CamberCity.Game.Core;
 using CamberCity.Game.Driving;
 using CamberCity.Game.Missions;
-using CamberCity.Platform.Diagnostics;
 using CamberCity.Platform.Objects;
 using CamberCity.Platform.Physics;
 using CamberCity.Platform.Storage;
-using CamberCity.Platform.Vehicles;
+using CamberCity.Testing;
 
 namespace CamberCity.Content.Tests.Missions;
-
-/// <summary>Every test that plays missions runs in this one collection: the mission events are process-wide.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class MissionCityCollection
-{
-    public const string Name = "Mission city";
-}
 
 /// <summary>
 /// The real city scene with the missions built into it, headless. Until the city scene calls the missions
 /// itself, a test-only scene does: the city builder, then the missions through the city's own hook.
 /// </summary>
-internal sealed class MissionCity : IDisposable
+internal sealed class MissionCity : HeadlessGame
 {
     public const string SceneName = "CityWithMissions";
-    public const float Frame = 1f / 60f;
 
     public MissionCity(bool traffic = false, Action<KeyValueStore>? seed = null)
+        : base(install: GameContent.Install, seed: City.CityFixture.TrafficChoice(traffic, seed))
     {
-        Store = new KeyValueStore();
-        Store.SetFlag(SaveKeys.IsTrafficMod, traffic);
-        seed?.Invoke(Store);
-        Log = new Log(console: false);
-        Engine = new Engine(Store, Log);
-        GameContent.Install(Engine);
         Engine.Scenes.Register(SceneName, scene => CitySceneBuilder.Build(scene, city =>
         {
             // Once the city wires the missions in itself, this adds nothing.
             if (city.Missions.GetComponent<SceneClear>() is null) MissionSetup.Build(city);
         }));
-        Engine.Scenes.LoadScene(SceneName);
-        Frames(3);
+        Open(SceneName, 3);
         Frames(3);
     }
-
-    public Engine Engine { get; }
-    public KeyValueStore Store { get; }
-    public Log Log { get; }
-    public Scene Scene => Engine.ActiveScene;
-
-    public void Frames(int n, float dt = Frame)
-    {
-        for (int i = 0; i < n; i++) Engine.Step(dt);
-    }
-
-    public void Seconds(float s) => Frames((int)MathF.Ceiling(s / Frame - 1e-3f));
-
-    public GameObject Find(string name) => Scene.Find(name) ?? throw new InvalidOperationException($"no object '{name}' in the city");
 
     public List<MissionZone> Zones() => Engine.FindObjectsOfType<MissionZone>(includeInactive: true);
 
@@ -106,15 +77,5 @@ internal sealed class MissionCity : IDisposable
         Frames(3);
     }
 
-    public bool Click(string label)
-    {
-        var b = Engine.Ui.FindButton(label);
-        return b is not null && b.Click();
-    }
-
-    public void Dispose()
-    {
-        Engine.Shutdown();
-        Engine.Dispose();
-    }
+    public bool Click(string label) => ClickButton(label);
 }

@@ -3,12 +3,10 @@ using CamberCity.Content.City;
 using CamberCity.Content.Missions;
 using CamberCity.Game.Core;
 using CamberCity.Game.Missions;
-using CamberCity.Platform.Objects;
 
 namespace CamberCity.Content.Tests.Missions;
 
 /// <summary>What the missions put into the real city: sixty zones in the streets, and courses a car can drive.</summary>
-[Collection(MissionCityCollection.Name)]
 public class MissionCityLayoutTests
 {
     [Fact]

@@ -3,7 +3,6 @@ using CamberCity.Content.Missions;
 using CamberCity.Game.Core;
 using CamberCity.Game.Missions;
 using CamberCity.Platform.Objects;
-using CamberCity.Platform.Physics;
 
 namespace CamberCity.Content.Tests.Missions;
 
@@ -11,7 +10,6 @@ namespace CamberCity.Content.Tests.Missions;
 /// The missions played in the real city with the player's real car, headless, as a new player would: drive
 /// into a zone, press Start, do the task, read the money and the save.
 /// </summary>
-[Collection(MissionCityCollection.Name)]
 public class MissionPlaythroughTests
 {
     private static Vector3 Find(MissionCity city, string place, out float heading)

@@ -4,8 +4,8 @@ using System.Runtime.Loader;
 using CamberCity.Game.Core;
 using CamberCity.Game.Missions;
 using CamberCity.Platform.Diagnostics;
-using CamberCity.Platform.Objects;
 using CamberCity.Platform.Storage;
+using CamberCity.Testing;
 
 namespace CamberCity.Content.Tests.Missions;
 
@@ -13,7 +13,6 @@ namespace CamberCity.Content.Tests.Missions;
 /// The game itself, in a virtual window, playing a script that wins one mission of each kind; the save is read
 /// afterwards.
 /// </summary>
-[Collection(MissionCityCollection.Name)]
 public class WindowPlaythroughTests
 {
     public const string Script = """
@@ -163,19 +162,9 @@ internal static class Window
 
     private static bool CityHasMissions()
     {
-        var engine = new Engine(new KeyValueStore(), new Log(console: false));
-        try
-        {
-            GameContent.Install(engine);
-            engine.Scenes.LoadScene(GameContent.CityScene);
-            for (int i = 0; i < 6; i++) engine.Step(1f / 60f);
-            return engine.FindObjectsOfType<MissionZone>(includeInactive: true).Count > 0;
-        }
-        finally
-        {
-            engine.Shutdown();
-            engine.Dispose();
-        }
+        using var game = new HeadlessGame(install: GameContent.Install);
+        game.Open(GameContent.CityScene, 6);
+        return game.Engine.FindObjectsOfType<MissionZone>(includeInactive: true).Count > 0;
     }
 
     private sealed class IsolatedGame(string dll) : AssemblyLoadContext(isCollectible: true)

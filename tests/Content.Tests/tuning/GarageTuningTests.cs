@@ -2,13 +2,11 @@ using System.Numerics;
 using CamberCity.Content.Cars;
 using CamberCity.Content.Tuning;
 using CamberCity.Game.Core;
-using CamberCity.Game.Garage;
 using CamberCity.Game.Tuning;
 using CamberCity.Platform.Objects;
 using CamberCity.Platform.Rendering;
 using CamberCity.Platform.Storage;
 using CamberCity.Platform.UI;
-using CamberCity.Platform.Vehicles;
 
 namespace CamberCity.Content.Tests.Tuning;
 

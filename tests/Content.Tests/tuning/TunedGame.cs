@@ -1,46 +1,18 @@
 using System.Numerics;
 using CamberCity.Game.Tuning;
-using CamberCity.Platform.Diagnostics;
 using CamberCity.Platform.Input;
 using CamberCity.Platform.Objects;
 using CamberCity.Platform.Storage;
+using CamberCity.Testing;
 
 namespace CamberCity.Content.Tests.Tuning;
 
 /// <summary>The whole game headless over a store that can outlive it (a restart is a new game on the same store).</summary>
-internal sealed class TunedGame : IDisposable
+internal sealed class TunedGame(KeyValueStore? store = null) : HeadlessGame(store, GameContent.Install)
 {
-    public const float Frame = 1f / 60f;
+    public void OpenGarage() => Open(GameContent.GarageScene, 6);
 
-    public TunedGame(KeyValueStore? store = null)
-    {
-        Store = store ?? new KeyValueStore();
-        Log = new Log(console: false);
-        Engine = new Engine(Store, Log);
-        GameContent.Install(Engine);
-    }
-
-    public Engine Engine { get; }
-    public KeyValueStore Store { get; }
-    public Log Log { get; }
-
-    public void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) Engine.Step(Frame);
-    }
-
-    public void OpenGarage()
-    {
-        Engine.Scenes.LoadScene(GameContent.GarageScene);
-        Frames(6);
-    }
-
-    public void Click(string label)
-    {
-        var button = Engine.Ui.FindButton(label) ?? throw new InvalidOperationException($"no visible button \"{label}\"");
-        Assert.True(button.Click(), $"\"{label}\" did not take the click");
-        Frames(2);
-    }
+    public void Click(string label) => Press(label, 2);
 
     /// <summary>The one car in the garage's tuning view (or wherever the single player car is).</summary>
     public GameObject Car => Engine.FindObjectOfType<BodyColorSwitch>()?.GameObject ?? throw new InvalidOperationException("no car on display");
@@ -91,6 +63,4 @@ internal sealed class TunedGame : IDisposable
         }
         return null;
     }
-
-    public void Dispose() => Engine.Dispose();
 }

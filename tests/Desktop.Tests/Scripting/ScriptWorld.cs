@@ -1,10 +1,9 @@
 using System.Numerics;
 using CamberCity.Desktop.Scripting;
-using CamberCity.Platform.Diagnostics;
 using CamberCity.Platform.Input;
 using CamberCity.Platform.Objects;
-using CamberCity.Platform.Storage;
 using CamberCity.Platform.UI;
+using CamberCity.Testing;
 
 namespace CamberCity.Desktop.Tests.Scripting;
 
@@ -18,7 +17,7 @@ public sealed class ScriptWorld : IDisposable, IScriptHost
 
     public ScriptWorld(bool withMenu = true)
     {
-        Engine = new Engine(new KeyValueStore(), new Log(console: false));
+        _game = new HeadlessGame();
         Engine.Scenes.Register("menu", scene =>
         {
             if (!withMenu) return;
@@ -47,7 +46,9 @@ public sealed class ScriptWorld : IDisposable, IScriptHost
         Context = new ScriptContext(Engine, this);
     }
 
-    public Engine Engine { get; }
+    private readonly HeadlessGame _game;
+
+    public Engine Engine => _game.Engine;
     public ScriptContext Context { get; }
     public KeyRecorder? Recorder { get; private set; }
     public List<string> Screenshots { get; } = new();
@@ -77,7 +78,7 @@ public sealed class ScriptWorld : IDisposable, IScriptHost
 
     public ScriptRunner Run(string script, int maxFrames = 5000) => Run(ScriptRunner.Load(script), maxFrames);
 
-    public void Dispose() => Engine.Dispose();
+    public void Dispose() => _game.Dispose();
 }
 
 /// <summary>Remembers, frame by frame, what the game saw of a key and the pointer.</summary>

@@ -6,7 +6,6 @@ using CamberCity.Platform.Services;
 namespace CamberCity.Game.Tests.Ads;
 
 /// <summary>What the garage's and the city's managers pay, and when they refuse, on the engine's house advertisements.</summary>
-[Collection(MissionEventsCollection.Name)]
 public class AdManagerTests
 {
     private static AdvertisementManager Manager(AdWorld w, string which) => which == "garage" ? w.Garage : w.City;

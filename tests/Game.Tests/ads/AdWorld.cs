@@ -33,7 +33,6 @@ internal sealed class AdWorld : IDisposable
     /// <param name="store">The save of an earlier world, to load the scene again from it; a fresh one holds <see cref="StartBalance"/>.</param>
     public AdWorld(Action<AdWorld>? configure = null, Action<KeyValueStore>? seed = null, KeyValueStore? store = null)
     {
-        MissionWorld.ClearAllEvents();
         CityAdManager.ClearRewardZones();
         Fixture = new GameFixture(store, Quick);
         if (store is null) Fixture.Store.SetInt(SaveKeys.Money, StartBalance);

@@ -7,7 +7,6 @@ using CamberCity.Platform.Physics;
 namespace CamberCity.Game.Tests.Ads;
 
 /// <summary>Free pickups and advertisement zones in a small street, with the car driven through them.</summary>
-[Collection(MissionEventsCollection.Name)]
 public class MoneyZoneTests
 {
     private static readonly Vector3 A = new(0, 0, 0), B = new(0, 0, 30);

@@ -64,4 +64,41 @@ public class ClassEventTests
         Assert.True(log.Contains("Test.OnText"));
         Assert.True(log.Contains("broken listener"));
     }
+
+    [Fact]
+    public void Clearing_a_lifetime_empties_its_events_only()
+    {
+        var city = new ClassEvent<int>("Test.OnCityThing", EventLifetime.CityScene);
+        var game = new ClassEvent<int>("Test.OnGameThing");
+        var heard = new List<string>();
+        city.Add(n => heard.Add("city " + n));
+        game.Add(n => heard.Add("game " + n));
+
+        ClassEvents.Clear(EventLifetime.CityScene);
+        city.Raise(null, 1);
+        game.Raise(null, 2);
+
+        Assert.Equal(["game 2"], heard);
+        Assert.Equal(0, city.Count);
+        Assert.Equal(1, game.Count);
+    }
+
+    [Fact]
+    public void The_scene_clear_empties_every_mission_event_and_keeps_the_games_own()
+    {
+        var f = new GameFixture();
+        Action handler = () => { };
+        Game.Missions.ParkingTimer.OnWin += handler;
+        Game.Missions.AbstractMission.OnMissionClose += handler;
+        Game.Ads.CityAdManager.OnRestartLevel += handler;
+        f.Engine.CreateObject("clear").AddComponent<Game.Missions.SceneClear>();
+        f.Frames(1);
+
+        f.Engine.Shutdown();
+
+        Assert.True(f.Log.Contains("[info] Z"));
+        Assert.Equal(0, Game.Missions.ParkingTimer.OnWinEvent.Count);
+        Assert.Equal(0, Game.Missions.AbstractMission.OnMissionCloseEvent.Count);
+        Assert.Equal(1, Game.Ads.CityAdManager.OnRestartLevelEvent.Count);
+    }
 }

@@ -1,16 +1,10 @@
 using System.Numerics;
 using CamberCity.Game.Core;
 using CamberCity.Game.Driving;
-using CamberCity.Platform.Objects;
 using CamberCity.Platform.Vehicles;
 
 namespace CamberCity.Game.Tests.Driving;
 
-/// <summary>The static car id is shared by every counter, so these run one at a time.</summary>
-[CollectionDefinition(nameof(CarIdCollection), DisableParallelization = true)]
-public sealed class CarIdCollection;
-
-[Collection(nameof(CarIdCollection))]
 public class KilometersCounterTests
 {
     private static (GameFixture f, KilometersCounter counter) Counter(int carId = 0)

@@ -5,7 +5,6 @@ using CamberCity.Platform.UI;
 
 namespace CamberCity.Game.Tests.Driving;
 
-[Collection(nameof(CarIdCollection))]
 public class RideDashboardValueTests
 {
     [Fact]

@@ -6,7 +6,6 @@ using CamberCity.Platform.Vehicles;
 
 namespace CamberCity.Game.Tests.Driving;
 
-[Collection(nameof(CarIdCollection))]
 public class VehicleSpawnCityTests
 {
     private static readonly Vector3 SpawnAt = new(12f, 0.4f, -30f);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using CamberCity.Game.Core;
 using CamberCity.Game.Missions;
-using CamberCity.Platform.Objects;
 using CamberCity.Platform.Physics;
 
 namespace CamberCity.Game.Tests.Missions;
@@ -10,7 +9,6 @@ namespace CamberCity.Game.Tests.Missions;
 /// The life cycle every mission kind shares, shown with parking missions: zones, the start panel, the
 /// in-game menu, the win panel's binding, closing, and the clean-up when the city goes.
 /// </summary>
-[Collection(MissionEventsCollection.Name)]
 public class MissionFrameworkTests
 {
     private static readonly Vector3 ZoneA = new(0, 0, 0);

@@ -8,13 +8,6 @@ using CamberCity.Platform.Vehicles;
 
 namespace CamberCity.Game.Tests.Missions;
 
-/// <summary>Every test that raises the mission events runs in this one collection: the events are process-wide.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class MissionEventsCollection
-{
-    public const string Name = "Mission events";
-}
-
 /// <summary>
 /// The smallest city a mission needs, headless: a wallet, traffic and money roots, a zone container, the
 /// start panel, the in-game menu, the win/lose panels, and a car body (a box with a controller, bumper
@@ -28,8 +21,7 @@ internal sealed class MissionWorld : IDisposable
 
     public MissionWorld(Action<MissionWorld>? configure = null, Action<Platform.Storage.KeyValueStore>? seed = null, bool traffic = false)
     {
-        // The events are process-wide: start from nothing, whatever an earlier test left behind.
-        ClearAllEvents();
+        // The shared host starts the mission events from nothing, whatever an earlier test on this thread left.
         Fixture = new GameFixture();
         Fixture.Store.SetInt(SaveKeys.Money, StartBalance);
         if (traffic) Fixture.Store.SetFlag(SaveKeys.IsTrafficMod, true);
@@ -75,31 +67,10 @@ internal sealed class MissionWorld : IDisposable
     public Rigidbody CarBody { get; private set; } = null!;
 
     /// <summary>Tears the scene down as leaving the city would, so no handler of this test outlives it.</summary>
-    public void Dispose()
-    {
-        Engine.Shutdown();
-        Engine.Dispose();
-    }
-
-    public static void ClearAllEvents()
-    {
-        AbstractMission.OnMissionCloseEvent.Clear();
-        AbstractMission.OnStartEvent.Clear();
-        MissionZone.OnMissionEnterEvent.Clear();
-        MissionZone.OnMissionExitEvent.Clear();
-        StreetXTimer.OnLoseEvent.Clear();
-        ScoreCounter.OnWinEvent.Clear();
-        ParkingTimer.OnWinEvent.Clear();
-        CheckpointList.OnWinEvent.Clear();
-        CheckpointBase.OnCheckpointPassedEvent.Clear();
-        CheckpointBase.OnCheckpointPassedPointEvent.Clear();
-        YellowBox.OnPlayerTriggerEvent.Clear();
-        RedBox.OnPlayerTriggerEvent.Clear();
-        Game.Ads.CityAdManager.OnRestartLevelEvent.Clear();
-    }
+    public void Dispose() => Fixture.Dispose();
 
     public void Frames(int n) => Fixture.Frames(n);
-    public void Seconds(float s) => Fixture.Frames((int)MathF.Ceiling(s / GameFixture.Frame - 1e-3f));
+    public void Seconds(float s) => Fixture.Seconds(s);
 
     public int Balance => Money.totalMoney;
 

@@ -7,7 +7,6 @@ using CamberCity.Platform.UI;
 
 namespace CamberCity.Game.Tests.Missions;
 
-[Collection(MissionEventsCollection.Name)]
 public class ParkingTests
 {
     /// <summary>Spot 3 m wide and 6 m long: with the car centred both markers (±2 m) are inside.</summary>

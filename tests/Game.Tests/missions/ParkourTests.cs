@@ -9,7 +9,6 @@ using CamberCity.Platform.UI;
 namespace CamberCity.Game.Tests.Missions;
 
 /// <summary>A straight course north of the start: gates at z = 20, 40, 60, 80, the last one the finish.</summary>
-[Collection(MissionEventsCollection.Name)]
 public class ParkourTests
 {
     private const int Gates = 4;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using CamberCity.Game.Ads;
 using CamberCity.Game.Core;
@@ -9,7 +10,6 @@ using CamberCity.Platform.UI;
 namespace CamberCity.Game.Tests.Missions;
 
 /// <summary>A street north of the start: 23 yellow boxes at z = 10, 13, 16, … and one red box off to the side.</summary>
-[Collection(MissionEventsCollection.Name)]
 public class StreetXTests
 {
     private const int Yellow = 23;
@@ -110,7 +110,7 @@ public class StreetXTests
         else
         {
             Assert.Equal(score, r.Counter.CurrentScore);
-            Assert.Equal(score.ToString(), r.Counter._fillText!.Text);
+            Assert.Equal(score.ToString(CultureInfo.InvariantCulture), r.Counter._fillText!.Text);
             Assert.Equal(score / 10000f, r.Fill.FillAmount, 4);
         }
     }

@@ -8,7 +8,6 @@ using CamberCity.Platform.UI;
 namespace CamberCity.Game.Tests.Rewards;
 
 /// <summary>The loot case: odds, the strip's 80 cards, the spin that always rests on a prize, and what each prize pays.</summary>
-[Collection(MissionEventsCollection.Name)]
 public class LootCaseTests
 {
     [Theory]

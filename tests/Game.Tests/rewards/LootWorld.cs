@@ -26,7 +26,6 @@ internal sealed class LootWorld : IDisposable
     public LootWorld(IReadOnlyList<float>? odds = null, Action<KeyValueStore>? seed = null, int screenWidth = 1920, int screenHeight = 1080,
         Action<LootWorld>? configure = null, int randomSeed = 1)
     {
-        MissionWorld.ClearAllEvents();
         Fixture = new GameFixture();
         Fixture.Store.SetInt(SaveKeys.Money, StartBalance);
         seed?.Invoke(Fixture.Store);

@@ -51,12 +51,21 @@ internal abstract class ShopDriver<T> : ShopDriver where T : TuningShop, new()
 {
     protected readonly TuningRig Rig;
     protected readonly ShopUi<T> Ui;
+    private readonly int _price;
 
-    protected ShopDriver(TuningRig rig)
+    /// <param name="price">What the shop charges; the shop's own price field is set through the shared setting.</param>
+    protected ShopDriver(TuningRig rig, int price)
     {
         Rig = rig;
+        _price = price;
         Ui = rig.Shop<T>();
+        Ui.Shop.PriceLabel = Ui.Price;
+        Ui.Shop.DeclineButton = Ui.Back;
+        Ui.Shop.ShortOfMoneyPanel = rig.WatchAd;
+        Ui.Shop.ShopPrice = price;
     }
+
+    public override int Price => _price;
 
     public override TuningShop Shop => Ui.Shop;
     public override GameObject Panel => Ui.Panel;
@@ -70,17 +79,12 @@ internal sealed class PaintDriver : ShopDriver<BodyColorshop>
     private static readonly Color[] Looks = [new(0.1f, 0.9f, 0.2f), new(0.9f, 0.8f, 0.1f), new(0.2f, 0.3f, 1f)];
     private readonly ColorPicker _picker;
 
-    public PaintDriver(TuningRig rig) : base(rig)
+    public PaintDriver(TuningRig rig) : base(rig, 400)
     {
         _picker = TuningRig.Picker(Ui.Panel);
         Ui.Shop.Hue = _picker;
-        Ui.Shop.Price = Ui.Price;
-        Ui.Shop.BackButton = Ui.Back;
-        Ui.Shop.WatchAd = rig.WatchAd;
-        Ui.Shop.ChangePrice = 400;
     }
 
-    public override int Price => 400;
     public override void Preview(int n) => _picker.Color = Looks[n - 1];
     public override string Shown() => Rgba(Rig.BodyColor);
     public override string Stored() => Rgba(Rig.Paint.StoredColor());
@@ -91,21 +95,16 @@ internal sealed class GlassDriver : ShopDriver<GlassColorShop>
     private readonly ColorPicker _picker;
     private readonly Slider _opacity;
 
-    public GlassDriver(TuningRig rig) : base(rig)
+    public GlassDriver(TuningRig rig) : base(rig, 250)
     {
         _picker = TuningRig.Picker(Ui.Panel);
         _opacity = TuningRig.Slider(Ui.Panel, "Opacity");
         Ui.Shop.Hue = _picker;
         Ui.Shop.AlphaSlider = _opacity;
-        Ui.Shop.Price = Ui.Price;
-        Ui.Shop.ReturnButton = Ui.Back;
-        Ui.Shop.WatchAd = rig.WatchAd;
-        Ui.Shop.ChangePrice = 250;
     }
 
     public Slider Opacity => _opacity;
     public ColorPicker Picker => _picker;
-    public override int Price => 250;
 
     public override void Preview(int n)
     {
@@ -133,18 +132,13 @@ internal sealed class NeonDriver : ShopDriver<NeonShop>
     private static readonly Color[] Looks = [new(1f, 0.1f, 0.6f), new(0.1f, 1f, 0.4f), new(0.2f, 0.6f, 1f)];
     private readonly ColorPicker _picker;
 
-    public NeonDriver(TuningRig rig) : base(rig)
+    public NeonDriver(TuningRig rig) : base(rig, 600)
     {
         _picker = TuningRig.Picker(Ui.Panel);
         Ui.Shop._color = _picker;
-        Ui.Shop.Price = Ui.Price;
-        Ui.Shop.ReturnButton = Ui.Back;
-        Ui.Shop.WatcAd = rig.WatchAd;
-        Ui.Shop.ChangePrice = 600;
     }
 
     public ColorPicker Picker => _picker;
-    public override int Price => 600;
     public override void Preview(int n) => _picker.Color = Looks[n - 1];
 
     public override string Shown() =>
@@ -162,17 +156,12 @@ internal sealed class NeonDriver : ShopDriver<NeonShop>
 
 internal sealed class RimDriver : ShopDriver<RimShop>
 {
-    public RimDriver(TuningRig rig) : base(rig)
+    public RimDriver(TuningRig rig) : base(rig, 500)
     {
-        Ui.Shop.PriceText = Ui.Price;
-        Ui.Shop.ReturnButton = Ui.Back;
-        Ui.Shop.WatchAd = rig.WatchAd;
-        Ui.Shop.ChangePrice = 500;
         Ui.Shop._ButtonsTransform = TuningRig.ChoiceButtons(Ui.Panel, T_Rings.RimCount, Ui.Shop.SetRing);
     }
 
     public List<UIRect> Buttons => Ui.Shop._ButtonsTransform;
-    public override int Price => 500;
     public override void Preview(int n) => Buttons[n + 3].GetComponent<Button>()!.Click();
     public override string Shown() => string.Join(",", Rig.ShownRims());
     public override string Stored() => T_Rings.StoredRim(Rig.Store, TuningRig.CarId).ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -180,17 +169,12 @@ internal sealed class RimDriver : ShopDriver<RimShop>
 
 internal sealed class SkinDriver : ShopDriver<SkinShop>
 {
-    public SkinDriver(TuningRig rig) : base(rig)
+    public SkinDriver(TuningRig rig) : base(rig, 800)
     {
-        Ui.Shop.Price = Ui.Price;
-        Ui.Shop.ReturnButton = Ui.Back;
-        Ui.Shop.WatchAd = rig.WatchAd;
-        Ui.Shop.ChangePrice = 800;
         Ui.Shop._ButtonsTransform = TuningRig.ChoiceButtons(Ui.Panel, 5, Ui.Shop.SwitchMaterial);
     }
 
     public List<UIRect> Buttons => Ui.Shop._ButtonsTransform;
-    public override int Price => 800;
     public override void Preview(int n) => Buttons[n == 2 ? 2 : 1].GetComponent<Button>()!.Click();
 
     public override string Shown()
@@ -209,21 +193,16 @@ internal sealed class SkinDriver : ShopDriver<SkinShop>
 
 internal sealed class StanceDriver : ShopDriver<UnderstateShop>
 {
-    public StanceDriver(TuningRig rig) : base(rig)
+    public StanceDriver(TuningRig rig) : base(rig, 350)
     {
         Suspension = TuningRig.Slider(Ui.Panel, "Suspension");
         Camber = TuningRig.Slider(Ui.Panel, "Camber");
         Ui.Shop.SuspensionSlider = Suspension;
         Ui.Shop.CamberSlider = Camber;
-        Ui.Shop.Price = Ui.Price;
-        Ui.Shop.BackButton = Ui.Back;
-        Ui.Shop.WatchAd = rig.WatchAd;
-        Ui.Shop.ApplyPrice = 350;
     }
 
     public Slider Suspension { get; }
     public Slider Camber { get; }
-    public override int Price => 350;
 
     public override void Preview(int n)
     {

@@ -27,8 +27,6 @@ public sealed class GlassColorShop : TuningShop
     public GameObject? WatchAd;
     public Button? ReturnButton;
 
-    protected override Button? DeclineButton => ReturnButton;
-
     private readonly Action<Color> _onPicked;
     private readonly Action<float> _onOpacity;
 
@@ -38,9 +36,10 @@ public sealed class GlassColorShop : TuningShop
         _onOpacity = OnOpacity;
     }
 
-    protected override int ShopPrice => ChangePrice;
-    protected override Label? PriceLabel => Price;
-    protected override GameObject? ShortOfMoneyPanel => WatchAd;
+    public override int ShopPrice { get => ChangePrice; set => ChangePrice = value; }
+    public override Label? PriceLabel { get => Price; set => Price = value; }
+    public override GameObject? ShortOfMoneyPanel { get => WatchAd; set => WatchAd = value; }
+    public override Button? DeclineButton { get => ReturnButton; set => ReturnButton = value; }
     protected override PanelOrder PurchaseOrder => PanelOrder.HideListThenShow;
     protected override PanelOrder DeclineOrder => PanelOrder.ShowThenHideList;
     protected override bool HasCar => carGlass is not null;

@@ -22,11 +22,10 @@ public sealed class GlassColorSwitch : Component
     public Color color;
 
     private Color _authored = new(1, 1, 1, 0.35f);
-    private string _redKey = "", _greenKey = "", _blueKey = "", _alphaKey = "";
+    private StoredCarColor? _stored;
 
     protected override void Awake()
     {
-        EnsureKeys();
         if (CarGlassMesh is null)
         {
             Log.Error($"GlassColorSwitch on '{Name}' (car {CarID}): no glass renderer is set; the tint cannot show");
@@ -63,45 +62,23 @@ public sealed class GlassColorSwitch : Component
     public void SwitchAlpha(Slider slider) => SwitchAlpha(slider.Value);
 
     /// <summary>Stores red, green, blue and opacity, in that order.</summary>
-    public void Apply()
-    {
-        EnsureKeys();
-        Store.SetFloat(_redKey, color.R);
-        Store.SetFloat(_greenKey, color.G);
-        Store.SetFloat(_blueKey, color.B);
-        Store.SetFloat(_alphaKey, color.A);
-    }
+    public void Apply() => Stored.Write(Store, color);
 
     /// <summary>Shows the stored tint again; missing channels come from the authored tint.</summary>
     public void Decline()
     {
-        EnsureKeys();
-        float r = Store.GetFloat(_redKey, _authored.R);
-        float g = Store.GetFloat(_greenKey, _authored.G);
-        float b = Store.GetFloat(_blueKey, _authored.B);
-        float a = Store.GetFloat(_alphaKey, _authored.A);
-        color = new Color(r, g, b, a);
-        SwitchAlpha(a);
-        SwithcColor(r, g, b);
+        color = Stored.Read(Store, _authored);
+        SwitchAlpha(color.A);
+        SwithcColor(color.R, color.G, color.B);
     }
 
     private void Paint()
     {
-        for (int i = 0; i < glassMaterials.Count; i++)
-        {
-            var m = glassMaterials[i];
-            if (m.HasProperty(Material.BaseColorProperty)) m.SetColor(Material.BaseColorProperty, color);
-            else m.Color = color;
-        }
-        if (CarGlassMesh is not null && !ReferenceEquals(CarGlassMesh.Materials, glassMaterials)) CarGlassMesh.Materials = glassMaterials;
+        MaterialTint.Tint(glassMaterials, color);
+        MaterialTint.Wear(CarGlassMesh, glassMaterials);
     }
 
-    private void EnsureKeys()
-    {
-        if (_redKey.Length != 0) return;
-        _redKey = SaveKeys.PerCar(CarID, SaveKeys.GlassRed);
-        _greenKey = SaveKeys.PerCar(CarID, SaveKeys.GlassGreen);
-        _blueKey = SaveKeys.PerCar(CarID, SaveKeys.GlassBlue);
-        _alphaKey = SaveKeys.PerCar(CarID, SaveKeys.Alpha);
-    }
+    // Made on first use: the car id is a setting the template fills in before the car wakes.
+    private StoredCarColor Stored =>
+        _stored ??= new StoredCarColor(CarID, SaveKeys.GlassRed, SaveKeys.GlassGreen, SaveKeys.GlassBlue, SaveKeys.Alpha);
 }

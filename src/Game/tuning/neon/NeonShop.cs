@@ -19,7 +19,6 @@ public sealed class NeonShop : TuningShop
     public ColorPicker? _color;
     public Button? ReturnButton;
 
-    protected override Button? DeclineButton => ReturnButton;
     public NeonSwitch? Neon;
     public int ChangePrice;
 
@@ -30,9 +29,10 @@ public sealed class NeonShop : TuningShop
         _onPicked = OnPicked;
     }
 
-    protected override int ShopPrice => ChangePrice;
-    protected override Label? PriceLabel => Price;
-    protected override GameObject? ShortOfMoneyPanel => WatcAd;
+    public override int ShopPrice { get => ChangePrice; set => ChangePrice = value; }
+    public override Label? PriceLabel { get => Price; set => Price = value; }
+    public override GameObject? ShortOfMoneyPanel { get => WatcAd; set => WatcAd = value; }
+    public override Button? DeclineButton { get => ReturnButton; set => ReturnButton = value; }
     protected override PanelOrder PurchaseOrder => PanelOrder.ShowThenHideList;
     protected override PanelOrder DeclineOrder => PanelOrder.ShowThenHideList;
     protected override bool HasCar => Neon is not null;

@@ -24,7 +24,8 @@ public sealed class NeonSwitch : Component
     /// <summary>An optional light that pools the glow's colour on the ground.</summary>
     public Light? NeonLight;
 
-    private string _rKey = "", _gKey = "", _bKey = "", _usedKey = "";
+    private StoredCarColor? _stored;
+    private string _usedKey = "";
 
     /// <summary>Whether a colour is bright enough to be shown as neon.</summary>
     public static bool Glows(float r, float g, float b) => !((r + g + b) * 255f < DarknessLimit);
@@ -39,9 +40,12 @@ public sealed class NeonSwitch : Component
         else if (carNeon.Materials.Count == 0) Log.Error($"NeonSwitch on '{Name}' (car {CarID}): the underglow renderer has no material");
         else
         {
-            carNeon.Materials[0] = carNeon.Materials[0].Clone();
+            var own = carNeon.Materials[0].Clone();
             // Blended after the opaque pass: an alpha of 0 must leave the ground as it is.
-            carNeon.Materials[0].Transparent = true;
+            own.Transparent = true;
+            // The underglow keeps its colour in "_BaseColor", declared here if the template's material lacks it.
+            if (!own.HasProperty(Material.BaseColorProperty)) own.WithProperty(Material.BaseColorProperty, own.Color);
+            carNeon.Materials[0] = own;
         }
         Decline();
     }
@@ -62,9 +66,7 @@ public sealed class NeonSwitch : Component
     public void Apply(bool IsUsed)
     {
         EnsureKeys();
-        Store.SetFloat(_rKey, NeonColor.R);
-        Store.SetFloat(_gKey, NeonColor.G);
-        Store.SetFloat(_bKey, NeonColor.B);
+        _stored!.Write(Store, NeonColor);
         Store.SetInt(_usedKey, IsUsed ? 1 : 0);
     }
 
@@ -94,7 +96,7 @@ public sealed class NeonSwitch : Component
     public Color StoredColor()
     {
         EnsureKeys();
-        return new Color(Store.GetFloat(_rKey), Store.GetFloat(_gKey), Store.GetFloat(_bKey), 1f);
+        return _stored!.Read(Store, Color.Black);
     }
 
     /// <summary>Puts the stored colour back into <see cref="NeonColor"/> without changing what shows.</summary>
@@ -109,7 +111,7 @@ public sealed class NeonSwitch : Component
         if (carNeon is not null && carNeon.Materials.Count > 0)
         {
             var m = carNeon.Materials[0];
-            m.SetColor(Material.BaseColorProperty, NeonColor);
+            MaterialTint.Tint(m, NeonColor);
             // Glows read even in daylight; an off glow adds nothing.
             m.Emission = IsOn ? new Color(NeonColor.R, NeonColor.G, NeonColor.B) : Color.Black;
             if (carNeon.GameObject != GameObject) carNeon.GameObject.SetActive(IsOn);
@@ -123,10 +125,8 @@ public sealed class NeonSwitch : Component
 
     private void EnsureKeys()
     {
-        if (_rKey.Length != 0) return;
-        _rKey = SaveKeys.PerCar(CarID, SaveKeys.NeonR);
-        _gKey = SaveKeys.PerCar(CarID, SaveKeys.NeonG);
-        _bKey = SaveKeys.PerCar(CarID, SaveKeys.NeonB);
+        if (_stored is not null) return;
+        _stored = new StoredCarColor(CarID, SaveKeys.NeonR, SaveKeys.NeonG, SaveKeys.NeonB);
         _usedKey = SaveKeys.PerCar(CarID, SaveKeys.NeonIsUsed);
     }
 }

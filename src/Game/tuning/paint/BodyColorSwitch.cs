@@ -20,7 +20,7 @@ public sealed class BodyColorSwitch : Component
     public int CarID;
     public Color color = Color.White;
 
-    private string _redKey = "", _greenKey = "", _blueKey = "";
+    private StoredCarColor? _stored;
 
     /// <summary>Whether the materials in <see cref="BodyMaterials"/> take the paint colour; the skin loader sets it.</summary>
     public bool TakesPaint { get; internal set; } = true;
@@ -30,7 +30,6 @@ public sealed class BodyColorSwitch : Component
 
     protected override void Awake()
     {
-        EnsureKeys();
         if (CarBodyMesh is null)
         {
             Log.Error($"BodyColorSwitch on '{Name}' (car {CarID}): no body renderer is set; the paint cannot show");
@@ -48,10 +47,7 @@ public sealed class BodyColorSwitch : Component
                 Log.Warning($"BodyColorSwitch on '{Name}' (car {CarID}): the body has no material to take the factory colour from");
             else
             {
-                var factory = BodyMaterials[0].GetColor(Material.ColorProperty);
-                Store.SetFloat(_redKey, factory.R);
-                Store.SetFloat(_greenKey, factory.G);
-                Store.SetFloat(_blueKey, factory.B);
+                Stored.Write(Store, BodyMaterials[0].GetColor(Material.ColorProperty));
             }
             Store.SetInt(SaveKeys.PerCar(CarID, SaveKeys.FirstRide), SaveKeys.FlagSet);
         }
@@ -63,19 +59,12 @@ public sealed class BodyColorSwitch : Component
     public void SwithcColor(float r, float g, float b)
     {
         color = new Color(r, g, b, 1f);
-        if (TakesPaint)
-            for (int i = 0; i < BodyMaterials.Count; i++) Paint(BodyMaterials[i], color);
-        if (CarBodyMesh is not null && !ReferenceEquals(CarBodyMesh.Materials, BodyMaterials)) CarBodyMesh.Materials = BodyMaterials;
+        if (TakesPaint) MaterialTint.Tint(BodyMaterials, color);
+        MaterialTint.Wear(CarBodyMesh, BodyMaterials);
     }
 
     /// <summary>Stores the shown colour under the car's three paint keys.</summary>
-    public void Apply()
-    {
-        EnsureKeys();
-        Store.SetFloat(_redKey, color.R);
-        Store.SetFloat(_greenKey, color.G);
-        Store.SetFloat(_blueKey, color.B);
-    }
+    public void Apply() => Stored.Write(Store, color);
 
     /// <summary>Shows the stored colour again (missing channels read as 0).</summary>
     public void Decline()
@@ -85,24 +74,8 @@ public sealed class BodyColorSwitch : Component
     }
 
     /// <summary>The colour under the three paint keys, alpha 1.</summary>
-    public Color StoredColor()
-    {
-        EnsureKeys();
-        return new Color(Store.GetFloat(_redKey), Store.GetFloat(_greenKey), Store.GetFloat(_blueKey), 1f);
-    }
+    public Color StoredColor() => Stored.Read(Store, Color.Black);
 
-    // A material that declares "_BaseColor" treats it as its main colour; the rest use "_Color".
-    private static void Paint(Material m, Color c)
-    {
-        if (m.HasProperty(Material.BaseColorProperty)) m.SetColor(Material.BaseColorProperty, c);
-        else m.Color = c;
-    }
-
-    private void EnsureKeys()
-    {
-        if (_redKey.Length != 0) return;
-        _redKey = SaveKeys.PerCar(CarID, SaveKeys.BodyRed);
-        _greenKey = SaveKeys.PerCar(CarID, SaveKeys.BodyGreen);
-        _blueKey = SaveKeys.PerCar(CarID, SaveKeys.BodyBlue);
-    }
+    // Made on first use: the car id is a setting the template fills in before the car wakes.
+    private StoredCarColor Stored => _stored ??= new StoredCarColor(CarID, SaveKeys.BodyRed, SaveKeys.BodyGreen, SaveKeys.BodyBlue);
 }

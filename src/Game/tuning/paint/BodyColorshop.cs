@@ -22,8 +22,6 @@ public sealed class BodyColorshop : TuningShop
     public ColorPicker? Hue;
     public Button? BackButton;
 
-    protected override Button? DeclineButton => BackButton;
-
     private bool _canPaint;
     private readonly Action<Color> _onPicked;
 
@@ -35,9 +33,10 @@ public sealed class BodyColorshop : TuningShop
     /// <summary>Whether the car on display takes paint, as decided when the shop opened.</summary>
     public bool CanPaint => _canPaint;
 
-    protected override int ShopPrice => ChangePrice;
-    protected override Label? PriceLabel => Price;
-    protected override GameObject? ShortOfMoneyPanel => WatchAd;
+    public override int ShopPrice { get => ChangePrice; set => ChangePrice = value; }
+    public override Label? PriceLabel { get => Price; set => Price = value; }
+    public override GameObject? ShortOfMoneyPanel { get => WatchAd; set => WatchAd = value; }
+    public override Button? DeclineButton { get => BackButton; set => BackButton = value; }
     protected override PanelOrder PurchaseOrder => PanelOrder.HideListThenShow;
     protected override PanelOrder DeclineOrder => PanelOrder.ShowThenHideList;
     protected override bool HasCar => carBody is not null;

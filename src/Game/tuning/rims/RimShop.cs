@@ -19,14 +19,13 @@ public sealed class RimShop : TuningShop
     public Label? PriceText;
     public Button? ReturnButton;
 
-    protected override Button? DeclineButton => ReturnButton;
-
     /// <summary>The choice buttons; entry k is the button of rim k.</summary>
     public List<UIRect> _ButtonsTransform = new();
 
-    protected override int ShopPrice => ChangePrice;
-    protected override Label? PriceLabel => PriceText;
-    protected override GameObject? ShortOfMoneyPanel => WatchAd;
+    public override int ShopPrice { get => ChangePrice; set => ChangePrice = value; }
+    public override Label? PriceLabel { get => PriceText; set => PriceText = value; }
+    public override GameObject? ShortOfMoneyPanel { get => WatchAd; set => WatchAd = value; }
+    public override Button? DeclineButton { get => ReturnButton; set => ReturnButton = value; }
     protected override PanelOrder PurchaseOrder => PanelOrder.HideListThenShow;
     protected override PanelOrder DeclineOrder => PanelOrder.HideListThenShow;
     protected override bool HasCar => _rings is not null;

@@ -18,7 +18,6 @@ public sealed class SkinShop : TuningShop
     public int ChangePrice;
     public Button? ReturnButton;
 
-    protected override Button? DeclineButton => ReturnButton;
     public MaterialLoader? CarMaterialLoader;
 
     /// <summary>The choice buttons; entry k is the button of skin k.</summary>
@@ -34,9 +33,10 @@ public sealed class SkinShop : TuningShop
         _applyChosen = () => Apply(_chosen);
     }
 
-    protected override int ShopPrice => ChangePrice;
-    protected override Label? PriceLabel => Price;
-    protected override GameObject? ShortOfMoneyPanel => WatchAd;
+    public override int ShopPrice { get => ChangePrice; set => ChangePrice = value; }
+    public override Label? PriceLabel { get => Price; set => Price = value; }
+    public override GameObject? ShortOfMoneyPanel { get => WatchAd; set => WatchAd = value; }
+    public override Button? DeclineButton { get => ReturnButton; set => ReturnButton = value; }
     protected override PanelOrder PurchaseOrder => PanelOrder.HideListThenShow;
     protected override PanelOrder DeclineOrder => PanelOrder.HideListThenShow;
     protected override bool HasCar => CarMaterialLoader is not null;

@@ -22,8 +22,6 @@ public sealed class UnderstateShop : TuningShop
     public Slider? CamberSlider;
     public Button? BackButton;
 
-    protected override Button? DeclineButton => BackButton;
-
     private readonly Action<float> _onSuspension;
     private readonly Action<float> _onCamber;
 
@@ -33,9 +31,10 @@ public sealed class UnderstateShop : TuningShop
         _onCamber = OnCamber;
     }
 
-    protected override int ShopPrice => ApplyPrice;
-    protected override Label? PriceLabel => Price;
-    protected override GameObject? ShortOfMoneyPanel => WatchAd;
+    public override int ShopPrice { get => ApplyPrice; set => ApplyPrice = value; }
+    public override Label? PriceLabel { get => Price; set => Price = value; }
+    public override GameObject? ShortOfMoneyPanel { get => WatchAd; set => WatchAd = value; }
+    public override Button? DeclineButton { get => BackButton; set => BackButton = value; }
     protected override PanelOrder PurchaseOrder => PanelOrder.ShowThenHideList;
     protected override PanelOrder DeclineOrder => PanelOrder.ShowThenHideList;
     protected override bool HasCar => CarUnderstate is not null;
