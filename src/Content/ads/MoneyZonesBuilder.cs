@@ -65,11 +65,8 @@ public static class MoneyZonesBuilder
             var z = root.CreateChild("MoneyPickup." + SaveKeys.Number(i));
             z.Transform.Position = free[i].Position;
             z.Transform.Rotation = MathUtil.FromEuler(0f, free[i].Heading, 0f);
-            var trigger = z.AddComponent<BoxCollider>();
-            trigger.IsTrigger = true;
             // Across both lanes, so a car in either one drives through it.
-            trigger.Size = new Vector3(4.4f, 2.4f, 3f);
-            trigger.Center = new Vector3(0, 1.2f, 0);
+            Trigger(z, new Vector3(4.4f, 2.4f, 3f));
             var pickup = z.AddComponent<MoneyFreeZone>();
             pickup.id = i;
             pickup._money = wallet;
@@ -98,15 +95,21 @@ public static class MoneyZonesBuilder
             Renderer(sign, "Screen", signMesh, screenMaterial, Vector3.Zero, 180f);
 
             var zone = holder.CreateChild("Trigger");
-            var trigger = zone.AddComponent<BoxCollider>();
-            trigger.IsTrigger = true;
-            trigger.Size = new Vector3(6f, 2.6f, 6f);
-            trigger.Center = new Vector3(0, 1.3f, 0);
+            Trigger(zone, new Vector3(6f, 2.6f, 6f));
             var adZone = zone.AddComponent<MoneyAdZone>();
             adZone.id = i;
             adZone._ShowAdPanel = offerPanel;
         }
         return root;
+    }
+
+    /// <summary>A trigger box standing on the ground at the object.</summary>
+    private static void Trigger(GameObject o, Vector3 size)
+    {
+        var trigger = o.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = size;
+        trigger.Center = new Vector3(0, size.Y / 2f, 0);
     }
 
     private static void Renderer(GameObject parent, string name, Mesh mesh, Material material, Vector3 at, float drawDistance)

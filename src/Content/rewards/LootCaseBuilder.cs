@@ -113,8 +113,8 @@ public static class LootCaseBuilder
     {
         // Over a dimmed case, so what was won is all there is to see until it is collected.
         var holder = UiKit.FullScreen(cover, "RewardPanel");
-        UiKit.Fill(holder, new Color(0f, 0f, 0f, 0.6f));
-        var panel = UiKit.Panel(holder, "Reward", 0, 0, 760, 600, Anchor.Center);
+        UiKit.Fill(holder, new Color(0f, 0f, 0f, 0.75f));
+        var panel = UiKit.Panel(holder, "Reward", 0, 0, 760, 640, Anchor.Center);
         UiKit.Text(panel, "YOU WON", 0, 36, 700, 70, 58, Anchor.Top, bold: true, color: Color.Accent, name: "Title");
         var iconRect = UiKit.Rect(panel, "RewardIcon", 0, 130, 440, 256, Anchor.Top);
         var icon = iconRect.AddComponent<Image>();

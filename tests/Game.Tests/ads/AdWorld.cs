@@ -96,10 +96,7 @@ internal sealed class AdWorld : IDisposable
     {
         var o = Zones.CreateChild("MoneyPickup." + id);
         o.Transform.Position = at;
-        var trigger = o.AddComponent<BoxCollider>();
-        trigger.IsTrigger = true;
-        trigger.Size = new Vector3(4f, 2.4f, 3f);
-        trigger.Center = new Vector3(0, 1.2f, 0);
+        Trigger(o, new Vector3(4f, 2.4f, 3f));
         var zone = o.AddComponent<MoneyFreeZone>();
         zone.id = id;
         zone._money = Money;
@@ -113,14 +110,19 @@ internal sealed class AdWorld : IDisposable
         var holder = Zones.CreateChild("MoneyAdZone." + id);
         holder.Transform.Position = at;
         var o = holder.CreateChild("Trigger");
-        var trigger = o.AddComponent<BoxCollider>();
-        trigger.IsTrigger = true;
-        trigger.Size = new Vector3(6f, 2.6f, 6f);
-        trigger.Center = new Vector3(0, 1.3f, 0);
+        Trigger(o, new Vector3(6f, 2.6f, 6f));
         var zone = o.AddComponent<MoneyAdZone>();
         zone.id = id;
         zone._ShowAdPanel = OfferPanel;
         return zone;
+    }
+
+    private static void Trigger(GameObject o, Vector3 size)
+    {
+        var trigger = o.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = size;
+        trigger.Center = new Vector3(0, size.Y / 2f, 0);
     }
 
     /// <summary>Puts the car somewhere and lets the physics see it.</summary>

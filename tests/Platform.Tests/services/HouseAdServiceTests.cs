@@ -18,10 +18,18 @@ public class HouseAdServiceTests
         return new Engine(new KeyValueStore(), log, services: settings ?? Settings);
     }
 
-    private static void Listen(HouseAdService ads, List<string> journal)
+    /// <summary>A started service with both kinds loaded, and a journal of what it raised.</summary>
+    private static Engine Started(out HouseAdService ads, out List<string> journal, out Log log)
     {
-        ads.RewardedCompleted += () => journal.Add("rewarded");
-        ads.InterstitialClosed += () => journal.Add("closed");
+        var e = Create(out log);
+        ads = e.Services.HouseAds;
+        var heard = new List<string>();
+        ads.RewardedCompleted += () => heard.Add("rewarded");
+        ads.InterstitialClosed += () => heard.Add("closed");
+        journal = heard;
+        ads.Initialize();
+        e.Frames(70);
+        return e;
     }
 
     [Theory]
@@ -71,12 +79,7 @@ public class HouseAdServiceTests
     [Fact]
     public void A_rewarded_one_watched_to_the_end_completes_once_on_real_time_while_the_game_behind_it_stands_still()
     {
-        using var e = Create(out _);
-        var ads = e.Services.HouseAds;
-        var journal = new List<string>();
-        Listen(ads, journal);
-        ads.Initialize();
-        e.Frames(70);
+        using var e = Started(out var ads, out var journal, out _);
         e.Time.TimeScale = 0.5f;
         float gameTime = e.Time.TimeSinceStart;
 
@@ -106,12 +109,7 @@ public class HouseAdServiceTests
     [Fact]
     public void A_rewarded_one_skipped_before_its_end_pays_nothing_and_frees_the_game()
     {
-        using var e = Create(out var log);
-        var ads = e.Services.HouseAds;
-        var journal = new List<string>();
-        Listen(ads, journal);
-        ads.Initialize();
-        e.Frames(70);
+        using var e = Started(out var ads, out var journal, out var log);
 
         ads.Show(AdKind.Rewarded);
         e.Frames(120);
@@ -128,12 +126,7 @@ public class HouseAdServiceTests
     [Fact]
     public void An_interstitial_closes_by_itself_at_its_end_and_says_so_once()
     {
-        using var e = Create(out _);
-        var ads = e.Services.HouseAds;
-        var journal = new List<string>();
-        Listen(ads, journal);
-        ads.Initialize();
-        e.Frames(70);
+        using var e = Started(out var ads, out var journal, out _);
 
         ads.Show(AdKind.Interstitial);
         e.Frames(110);
@@ -184,7 +177,8 @@ public class HouseAdServiceTests
         using var e = Create(out var log);
         var ads = e.Services.HouseAds;
         var journal = new List<string>();
-        Listen(ads, journal);
+        ads.RewardedCompleted += () => journal.Add("rewarded");
+        ads.InterstitialClosed += () => journal.Add("closed");
         var placement = e.Services.Offerwall.CreatePlacement("Interstitial");
         Assert.False(placement.IsContentReady);
         placement.RequestContent();
