@@ -57,9 +57,9 @@ public static class MoneyZonesBuilder
         if (free.Count < FreeZones || ad.Count < AdZones)
             scene.Engine.Log.Warning($"money zones: the city has roads for only {free.Count} pickups and {ad.Count} advertisement zones");
 
-        var coinMaterial = new Material("MoneyCoin", Color.White) { Emission = CoinColor * 0.4f, Glossiness = 0.85f, ClearCoat = true };
+        var coinMaterial = new Material("MoneyCoin", Color.White) { Emission = CoinColor * 0.55f, Glossiness = 0.85f, ClearCoat = true };
         // One draw per pickup: the coin turns on the spot, and so may the round glow under it.
-        var pickupMesh = PickupMesh(1.3f);
+        var pickupMesh = PickupMesh(1.5f);
         for (int i = 0; i < free.Count; i++)
         {
             var z = root.CreateChild("MoneyPickup." + SaveKeys.Number(i));
@@ -136,8 +136,8 @@ public static class MoneyZonesBuilder
     private static void AddCoin(MeshBuilder m, Vector3 at)
     {
         var rim = CoinColor * 0.8f;
-        m.AddCylinderX(at, 0.62f, 0.14f, 28, rim, CoinColor);
-        m.AddCylinderX(at, 0.46f, 0.18f, 28, CoinColor, Color.Lerp(CoinColor, Color.White, 0.35f));
+        m.AddCylinderX(at, 0.85f, 0.18f, 28, rim, CoinColor);
+        m.AddCylinderX(at, 0.64f, 0.23f, 28, CoinColor, Color.Lerp(CoinColor, Color.White, 0.35f));
     }
 
     // The coin at its height over a warm pool of light on the road.
@@ -145,7 +145,7 @@ public static class MoneyZonesBuilder
     {
         var m = new MeshBuilder();
         AddCoin(m, new Vector3(0, height, 0));
-        m.AddDisc(new Vector3(0, 0.03f, 0), 1.6f, 28, Color.Lerp(CoinColor, Color.White, 0.2f), CoinColor * 0.45f);
+        m.AddDisc(new Vector3(0, 0.03f, 0), 1.9f, 28, Color.Lerp(CoinColor, Color.White, 0.2f), CoinColor * 0.45f);
         return m.Build("money-pickup");
     }
 
@@ -175,7 +175,7 @@ public static class MoneyZonesBuilder
     private static Mesh SignMesh()
     {
         var m = new MeshBuilder();
-        AddCoin(m, new Vector3(0, 1.25f, 0));
+        AddCoin(m, new Vector3(0, 1.45f, 0));
         var frame = new Color(0.12f, 0.13f, 0.16f);
         var glass = new Color(0.95f, 0.3f, 0.82f);
         var play = Color.White;

@@ -84,6 +84,7 @@ public static class LootCaseBuilder
         adRoll.OnClick.AddListener(() => ads.ShowRewarded((int)RewardType.Case));
         var roll = UiKit.Button(cover, RollLabel, 0, 250, 520, 96, scroll.StartSpin, Anchor.Center, primary: true, textSize: 44);
         scroll.StartSpinButton = roll;
+        scroll.SpinningText = "Spinning…";
         drop.AdRollButton = adRoll.GameObject;
         drop.RollButton = roll.GameObject;
         UiKit.Text(cover, OddsLine(), 0, -40, 1700, 40, 28, Anchor.Bottom, color: UiKit.DimText, name: "Odds");

@@ -37,8 +37,12 @@ public sealed class CaseScroll : Component
     public Button? StartSpinButton;
     /// <summary>Where the strip sat (anchored position, reference pixels) when it first woke.</summary>
     public Vector2 StartPosition;
+    /// <summary>What the spin button says while the strip runs; empty leaves its text alone.</summary>
+    public string SpinningText = "";
 
     private UIRect? _rect;
+    private Label? _buttonLabel;
+    private string _buttonText = "";
 
     /// <summary>A spin begins (the case refills its strip).</summary>
     public static event Action? OnCaseStart
@@ -69,7 +73,7 @@ public sealed class CaseScroll : Component
     {
         s_onCaseStart.Raise(Log);
         IsCaseOpened = true;
-        if (StartSpinButton is not null) StartSpinButton.Interactable = false;
+        SetButton(interactable: false);
         VelocityDown = (BrakeMin + Engine.Random.NextSingle() * (BrakeMax - BrakeMin)) * WidthFactor;
     }
 
@@ -106,10 +110,27 @@ public sealed class CaseScroll : Component
         return true;
     }
 
+    private void SetButton(bool interactable)
+    {
+        if (StartSpinButton is null) return;
+        StartSpinButton.Interactable = interactable;
+        if (SpinningText.Length == 0) return;
+        _buttonLabel ??= StartSpinButton.GetComponentInChildren<Label>(includeInactive: true);
+        if (_buttonLabel is null) return;
+        if (!interactable)
+        {
+            if (_buttonLabel.Text != SpinningText) _buttonText = _buttonLabel.Text;
+            _buttonLabel.Text = SpinningText;
+        }
+        else if (_buttonText.Length > 0) _buttonLabel.Text = _buttonText;
+    }
+
     private void Land(GameObject card)
     {
-        if (StartSpinButton is not null) StartSpinButton.Interactable = true;
+        SetButton(interactable: true);
         Log.Info(card.Tag);
+        // The card it stopped on wears the accent, so the eye finds the prize under the mark.
+        if (card.GetComponent<Image>() is { } face) face.Outline = Platform.Rendering.Color.Accent;
         var icon = card.Find(IconName)?.GetComponent<Image>();
         s_onRewardClaim.Raise(Log, card.Tag, icon);
         IsCaseOpened = false;
@@ -120,7 +141,7 @@ public sealed class CaseScroll : Component
     protected override void OnDisable()
     {
         IsCaseOpened = false;
-        if (StartSpinButton is not null) StartSpinButton.Interactable = true;
+        SetButton(interactable: true);
         ResetToDefault();
     }
 
