@@ -23,21 +23,30 @@ public sealed class AdManager : AdvertisementManager
     /// <summary>A rewarded advertisement of this manager was paid, with its kind (the not-enough-money panels listen).</summary>
     public event Action<RewardType>? Rewarded;
 
-    public override void ShowInterstitial(int type)
-    {
-        var kind = (RewardType)(byte)type;
-        ShowInterstitialAd(() => _interstitialType = kind, kind.ToString());
-    }
+    private static readonly string[] KindNames = MakeNames();
+
+    public override void ShowInterstitial(int type) => ShowInterstitialAd(type);
 
     public override void ShowRewarded(int type)
     {
-        var kind = (RewardType)(byte)type;
-        if (kind == RewardType.WithoutReward)
+        if ((RewardType)(byte)type == RewardType.WithoutReward)
         {
             Refuse();
             return;
         }
-        ShowRewardedAd(() => _rewardType = kind, kind.ToString());
+        ShowRewardedAd(type);
+    }
+
+    // Only the low eight bits name a kind.
+    protected override void RememberInterstitial(int type) => _interstitialType = (RewardType)(byte)type;
+    protected override void RememberRewarded(int type) => _rewardType = (RewardType)(byte)type;
+    protected override string KindName(int type) => KindNames[(byte)type];
+
+    private static string[] MakeNames()
+    {
+        var names = new string[256];
+        for (int i = 0; i < names.Length; i++) names[i] = ((RewardType)(byte)i).ToString();
+        return names;
     }
 
     protected override void HandleRewardedCompleted() => OnRewardedVideoCompleted();
@@ -60,7 +69,7 @@ public sealed class AdManager : AdvertisementManager
                 else _case.RollCheck();
                 break;
         }
-        Analytics("ad_rewarded_paid", kind.ToString());
+        Analytics("ad_rewarded_paid", KindName((int)kind));
         Rewarded?.Invoke(kind);
     }
 

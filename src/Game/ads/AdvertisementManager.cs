@@ -118,18 +118,28 @@ public abstract class AdvertisementManager : Component
     /// <summary>The refusal both managers share: one error line, nothing shown, nothing requested.</summary>
     protected void Refuse() => Log.Error(nameof(RewardType.WithoutReward) + RefusedLine);
 
+    /// <summary>Keeps the kind numbered <paramref name="type"/> for the interstitial about to be shown.</summary>
+    protected abstract void RememberInterstitial(int type);
+
+    /// <summary>Keeps the kind numbered <paramref name="type"/> for the rewarded advertisement about to be shown.</summary>
+    protected abstract void RememberRewarded(int type);
+
+    /// <summary>The kind's name, for the log and analytics (made once per kind).</summary>
+    protected abstract string KindName(int type);
+
     /// <summary>
-    /// The interstitial steps: the mediation interstitial when one is ready (then <paramref name="remember"/> keeps
-    /// its kind until it closes), else the offerwall placement's content (which pays nothing); then a new
-    /// mediation interstitial is asked for either way.
+    /// The interstitial steps: the mediation interstitial when one is ready (its kind kept until it closes), else
+    /// the offerwall placement's content (which pays nothing); then a new mediation interstitial is asked for
+    /// either way.
     /// </summary>
-    protected void ShowInterstitialAd(Action remember, string kind)
+    protected void ShowInterstitialAd(int type)
     {
         var ads = Mediation;
+        string kind = KindName(type);
         if (ads.IsReady(AdKind.Interstitial))
         {
             // Remembered before the show: a service may close it at once.
-            remember();
+            RememberInterstitial(type);
             _interstitialPending = true;
             if (ads.Show(AdKind.Interstitial)) Analytics("ad_interstitial", kind);
             else _interstitialPending = false;
@@ -143,16 +153,17 @@ public abstract class AdvertisementManager : Component
     }
 
     /// <summary>
-    /// The rewarded steps after the refusal test: show one when it is ready (then <paramref name="remember"/> keeps
-    /// its kind until it is paid), and ask for the next one in every case.
+    /// The rewarded steps after the refusal test: show one when it is ready (its kind kept until it is paid), and
+    /// ask for the next one in every case.
     /// </summary>
-    protected void ShowRewardedAd(Action remember, string kind)
+    protected void ShowRewardedAd(int type)
     {
         var ads = Mediation;
+        string kind = KindName(type);
         if (ads.IsReady(AdKind.Rewarded))
         {
             // Remembered before the show: a service may complete it at once.
-            remember();
+            RememberRewarded(type);
             _rewardedPending = true;
             if (ads.Show(AdKind.Rewarded)) Analytics("ad_rewarded_shown", kind);
             else _rewardedPending = false;

@@ -76,22 +76,25 @@ public sealed class CityAdManager : AdvertisementManager
     /// <summary>Drops every waiting zone unpaid.</summary>
     public static void ClearRewardZones() => Interlocked.Exchange(ref s_rewardZones.Value.Handlers, null);
 
-    public override void ShowInterstitial(int type)
-    {
-        var kind = (CityAdCallback)type;
-        ShowInterstitialAd(() => _interstitialType = kind, kind.ToString());
-    }
+    private static readonly string[] KindNames = Enum.GetNames<CityAdCallback>();
+
+    public override void ShowInterstitial(int type) => ShowInterstitialAd(type);
 
     public override void ShowRewarded(int type)
     {
-        var kind = (CityAdCallback)type;
-        if (kind == CityAdCallback.WithoutAction)
+        if ((CityAdCallback)type == CityAdCallback.WithoutAction)
         {
             Refuse();
             return;
         }
-        ShowRewardedAd(() => _rewardType = kind, kind.ToString());
+        ShowRewardedAd(type);
     }
+
+    protected override void RememberInterstitial(int type) => _interstitialType = (CityAdCallback)type;
+    protected override void RememberRewarded(int type) => _rewardType = (CityAdCallback)type;
+
+    // The kinds are numbered from 0 in order; any other number is named by its value.
+    protected override string KindName(int type) => type >= 0 && type < KindNames.Length ? KindNames[type] : SaveKeys.Number(type);
 
     protected override void HandleRewardedCompleted() => RewardCallback();
     protected override void HandleInterstitialClosed() => OnInterstitialVideoCompleted();
@@ -118,7 +121,7 @@ public sealed class CityAdManager : AdvertisementManager
                 PayMoneyZone();
                 break;
         }
-        Analytics("ad_rewarded_paid", kind.ToString());
+        Analytics("ad_rewarded_paid", KindName((int)kind));
     }
 
     /// <summary>An interstitial closed: the wallet is emptied for <see cref="CityAdCallback.NoMoneyAction"/>; waiting zones are dropped for a money zone.</summary>

@@ -109,6 +109,50 @@ public class AdManagerTests
         Assert.False(w.Fixture.Store.IsFlagSet(SaveKeys.RollCanBeTurned));
     }
 
+    /// <summary>A mediation service that shows whatever it is asked to and calls back only when the test says so.</summary>
+    private sealed class SlowMediation : IAdMediation
+    {
+        public bool IsInitialized { get; private set; }
+        public List<AdKind> Shown { get; } = new();
+        public void Initialize() => IsInitialized = true;
+        public bool IsReady(AdKind kind) => true;
+        public bool Show(AdKind kind)
+        {
+            Shown.Add(kind);
+            return true;
+        }
+        public void RequestLoad(AdKind kind) { }
+        public void HideBanner() { }
+        public event Action? RewardedCompleted;
+        public event Action? InterstitialClosed;
+        public void CompleteRewarded() => RewardedCompleted?.Invoke();
+        public void CloseInterstitial() => InterstitialClosed?.Invoke();
+    }
+
+    [Theory]
+    [InlineData("garage")]
+    [InlineData("city")]
+    public void A_timed_interstitial_that_starts_before_a_rewarded_completion_arrives_does_not_change_what_it_pays(string manager)
+    {
+        var slow = new SlowMediation();
+        using var w = new AdWorld(world => world.Engine.Services.Ads = slow);
+        int restarted = 0;
+        CityAdManager.OnRestartLevel += () => restarted++;
+        var m = Manager(w, manager);
+        m.ShowRewarded(manager == "garage" ? (int)RewardType.Gold1000 : (int)CityAdCallback.RestartlevelAction);
+        // The timer's interstitial starts while the rewarded one's completion is still on its way.
+        m.ShowInterstitial(0);
+        Assert.Equal([AdKind.Rewarded, AdKind.Interstitial], slow.Shown);
+
+        slow.CompleteRewarded();
+        slow.CloseInterstitial();
+        slow.CompleteRewarded();
+
+        Assert.Equal(AdWorld.StartBalance + (manager == "garage" ? AdManager.RewardedGold : 0), w.Balance);
+        Assert.False(w.Fixture.Store.IsFlagSet(SaveKeys.RollCanBeTurned));
+        Assert.Equal(manager == "city" ? 1 : 0, restarted);
+    }
+
     [Fact]
     public void A_completion_that_comes_again_pays_nothing_more()
     {
