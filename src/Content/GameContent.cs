@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using CamberCity.Content.Scenes;
 using CamberCity.Platform.Objects;
 
@@ -10,14 +11,23 @@ public static class GameContent
     public const string GarageScene = "GarageMain";
     public const string CityScene = "City";
 
-    public static void Install(Engine engine)
+    private static readonly ConditionalWeakTable<Engine, GameSettings> Settings = new();
+
+    public static void Install(Engine engine) => Install(engine, null);
+
+    /// <summary>Installs the game with settings from outside the save (world-time services); the defaults when null.</summary>
+    public static void Install(Engine engine, GameSettings? settings)
     {
+        Settings.AddOrUpdate(engine, settings ?? GameSettings.Default);
         engine.Scenes.Register(BootScene, BootSceneBuilder.Build);
         engine.Scenes.Register(GarageScene, GarageSceneBuilder.Build);
         engine.Scenes.Register(CityScene, CitySceneBuilder.Build);
         Cars.CarCatalog.Register(engine);
         Ads.HouseAdCreatives.Register(engine);
     }
+
+    /// <summary>The settings the engine's content was installed with.</summary>
+    public static GameSettings SettingsOf(Engine engine) => Settings.TryGetValue(engine, out var s) ? s : GameSettings.Default;
 
     /// <summary>Loads the boot scene; it becomes active with the engine's next frame.</summary>
     public static void Start(Engine engine) => engine.Scenes.LoadScene(BootScene);

@@ -7,7 +7,7 @@ namespace CamberCity.Desktop;
 /// <summary>Installs the game's scenes and templates and loads the first scene; or the renderer's test scene.</summary>
 internal static class GameEntry
 {
-    public static void Start(Engine engine, bool demo)
+    public static void Start(Engine engine, bool demo, GameSettings? settings = null)
     {
         if (demo)
         {
@@ -15,7 +15,7 @@ internal static class GameEntry
             engine.Scenes.LoadScene(DemoScene.Name);
             return;
         }
-        GameContent.Install(engine);
+        GameContent.Install(engine, settings);
         GameContent.Start(engine);
     }
 }

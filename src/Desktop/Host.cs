@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using CamberCity.Content;
 using CamberCity.Content.Art;
 using CamberCity.Desktop.Audio;
 using CamberCity.Desktop.Input;
@@ -9,6 +10,7 @@ using CamberCity.Platform.Diagnostics;
 using CamberCity.Platform.Objects;
 using CamberCity.Platform.Services;
 using CamberCity.Platform.Storage;
+using CamberCity.Platform.Time;
 using CamberCity.Platform.UI;
 using Raylib_cs;
 
@@ -75,12 +77,14 @@ public sealed class Host : IScriptHost
         try
         {
             var services = ServiceSettings.Load(Path.Combine(_options.DataDir, ServiceSettings.FileName), _log);
-            _engine = new Engine(_store, _log, seed: _options.Seed, services: services);
+            var calendar = new CalendarClock { Offset = TimeSpan.FromHours(_options.ClockOffsetHours) };
+            _engine = new Engine(_store, _log, calendar, _options.Seed, services);
+            if (_options.ClockOffsetHours != 0) _log.Info($"calendar clock moved by {_options.ClockOffsetHours:0.###} h: now {calendar.Now:yyyy-MM-dd HH:mm:ss zzz}");
             if (_script is not null) _scriptContext = new ScriptContext(_engine, this);
             OpenWindow();
             _engine.Draw += OnDraw;
             _engine.Ui.Clicked += OnUiClicked;
-            GameEntry.Start(_engine, _options.Demo);
+            GameEntry.Start(_engine, _options.Demo, new GameSettings { TimeServices = _options.TimeServices });
             exitCode = Loop();
             if (_options.ScreenshotPath is not null && !_captureFinal) DrawFinalFrame();
         }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using CamberCity.Content;
 using CamberCity.Platform.Storage;
 
 namespace CamberCity.Desktop;
@@ -26,6 +27,9 @@ public sealed class HostOptions
           --script FILE         play a script of clicks, keys and checks (see docs/scripting.md)
           --fixed-dt SECONDS    advance the clock by this much per frame, as fast as possible
           --seed N              seed of the game's random numbers (default 1)
+          --clock-offset HOURS  move the game's calendar clock by this many hours (may be negative or fractional)
+          --time-service URL    ask this world-time service for the reward clocks (repeat for more, in order)
+          --time-format FORMAT  the exact time format of the --time-service just before it
           --demo                show the renderer's test scene instead of the game
           --help                this text
         exit codes: 0 ok, 1 crash, 2 bad arguments, 3 a script check failed, 4 a script error
@@ -43,6 +47,10 @@ public sealed class HostOptions
     public float FixedDt { get; private set; }
     public int Seed { get; private set; } = 1;
     public bool Demo { get; private set; }
+    /// <summary>Hours added to the device's calendar clock (for trying the reward clocks without waiting).</summary>
+    public double ClockOffsetHours { get; private set; }
+    /// <summary>World-time services for the reward clocks, in order; none means the device's calendar.</summary>
+    public List<TimeService> TimeServices { get; } = new();
     public bool ShowHelp { get; private set; }
 
     public static bool TryParse(IReadOnlyList<string> args, out HostOptions options, out string error)
@@ -119,6 +127,32 @@ public sealed class HostOptions
                     if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
                         return Fail(out error, $"--seed needs a whole number (got '{v}')");
                     options.Seed = seed;
+                    break;
+                }
+                case "--clock-offset":
+                {
+                    var v = Next();
+                    // Ten thousand years either way is far more than any test needs and keeps the calendar in range.
+                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double hours) || !double.IsFinite(hours) || Math.Abs(hours) > 87_600_000)
+                        return Fail(out error, $"--clock-offset needs hours, for example 30 or -1.5 (got '{v}')");
+                    options.ClockOffsetHours = hours;
+                    break;
+                }
+                case "--time-service":
+                {
+                    var v = Next();
+                    if (v is null || !Uri.TryCreate(v, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+                        return Fail(out error, $"--time-service needs an http or https address (got '{v}')");
+                    options.TimeServices.Add(new TimeService(v));
+                    break;
+                }
+                case "--time-format":
+                {
+                    var v = Next();
+                    if (string.IsNullOrWhiteSpace(v)) return Fail(out error, "--time-format needs a date and time format, for example yyyy-MM-dd'T'HH:mm:sszzz");
+                    if (options.TimeServices.Count == 0) return Fail(out error, "--time-format belongs after the --time-service it describes");
+                    int last = options.TimeServices.Count - 1;
+                    options.TimeServices[last] = options.TimeServices[last] with { TimeFormat = v };
                     break;
                 }
                 default:

@@ -2,6 +2,7 @@ using CamberCity.Platform.Diagnostics;
 using CamberCity.Platform.Objects;
 using CamberCity.Platform.Services;
 using CamberCity.Platform.Storage;
+using CamberCity.Platform.Time;
 
 namespace CamberCity.Testing;
 
@@ -23,14 +24,16 @@ public class HeadlessGame : IDisposable
     /// <param name="store">The save to play on; a fresh in-memory one when not given.</param>
     /// <param name="install">Registers scenes and templates (for example the game's content) before anything runs.</param>
     /// <param name="seed">Writes keys into the save before the engine exists, as an earlier session would have.</param>
+    /// <param name="clock">The device's calendar clock as the test sets it; the real one when not given.</param>
     /// <param name="services">The outside services' settings; the headless ones (no interstitials, no analytics) when not given.</param>
-    public HeadlessGame(KeyValueStore? store = null, Action<Engine>? install = null, Action<KeyValueStore>? seed = null, ServiceSettings? services = null)
+    public HeadlessGame(KeyValueStore? store = null, Action<Engine>? install = null, Action<KeyValueStore>? seed = null, IWallClock? clock = null,
+        ServiceSettings? services = null)
     {
         ThreadScopes.ResetCurrentThread();
         Store = store ?? new KeyValueStore();
         seed?.Invoke(Store);
         Log = new Log(console: false);
-        Engine = new Engine(Store, Log, services: services);
+        Engine = new Engine(Store, Log, clock, services: services);
         install?.Invoke(Engine);
     }
 

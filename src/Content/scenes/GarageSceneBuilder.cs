@@ -76,6 +76,7 @@ public static class GarageSceneBuilder
         }, Anchor.Top);
         var tuneButton = UiKit.Button(main, "Tuning", 0, 192, 420, 76, null, Anchor.Top);
         var progressButton = UiKit.Button(main, "Progress", 0, 284, 420, 76, null, Anchor.Top);
+        GarageRewardsBuilder.Build(scene, garageView, wallet);
 
         // --- Shop ---
         var shopView = UiKit.Rect(canvas, "ShopView", 0, 0, 0, 0, Anchor.Center);

@@ -7,6 +7,7 @@ using CamberCity.Platform.Services;
 using CamberCity.Platform.Storage;
 using CamberCity.Platform.Time;
 using CamberCity.Platform.UI;
+using CamberCity.Platform.Web;
 
 namespace CamberCity.Platform.Objects;
 
@@ -23,11 +24,12 @@ public sealed class Engine : IDisposable
     public const int MaxFixedStepsPerFrame = 5;
 
     private readonly MainThreadQueue _mainThread;
+    private WebClient? _web;
 
     /// <summary>Makes a headless engine over a store and a log.</summary>
     /// <param name="store">The save; its changed keys are committed at the end of each frame.</param>
     /// <param name="log">Where diagnostic lines go.</param>
-    /// <param name="wallClock">Calendar time; the system's when not given.</param>
+    /// <param name="wallClock">Calendar time: a <see cref="CalendarClock"/> is used as it is, any other source is wrapped in one; the device's local time when not given.</param>
     /// <param name="seed">Seed of <see cref="Random"/>, so a run can be replayed.</param>
     /// <param name="services">Settings of the outside services; a headless engine gets <see cref="ServiceSettings.Headless"/>.</param>
     public Engine(KeyValueStore store, ILog log, IWallClock? wallClock = null, int seed = 1, ServiceSettings? services = null)
@@ -35,7 +37,7 @@ public sealed class Engine : IDisposable
         Store = store;
         KeyStore = store;
         Log = log;
-        WallClock = wallClock ?? new SystemWallClock();
+        WallClock = wallClock as CalendarClock ?? new CalendarClock(wallClock);
         Random = new Random(seed);
         Time = new Clock();
         Lifecycle = new Lifecycle(this);
@@ -57,8 +59,11 @@ public sealed class Engine : IDisposable
     internal KeyValueStore KeyStore { get; }
     /// <summary>The diagnostic log.</summary>
     public ILog Log { get; }
-    /// <summary>Calendar time, for features that care about dates.</summary>
-    public IWallClock WallClock { get; }
+    /// <summary>
+    /// The game's one calendar clock, for features that care about dates: the device's local time unless a
+    /// test or the host shifts it (see <see cref="CalendarClock"/>).
+    /// </summary>
+    public CalendarClock WallClock { get; }
     /// <summary>The game's random numbers, seeded at construction.</summary>
     public Random Random { get; }
     /// <summary>Frame time, fixed step, time since start and the time scale.</summary>
@@ -82,6 +87,21 @@ public sealed class Engine : IDisposable
 
     /// <summary>Advertisements, offerwall, push notifications and analytics, through their ports.</summary>
     public ServiceSet Services { get; }
+
+    /// <summary>
+    /// The web client; its answers come back on the main thread. Made with the default limits on first use;
+    /// set a client of your own (made with <see cref="MainThread"/>) for other limits. A replaced client is closed.
+    /// </summary>
+    public WebClient Web
+    {
+        get => _web ??= new WebClient(null, _mainThread);
+        set
+        {
+            if (ReferenceEquals(value, _web)) return;
+            _web?.Dispose();
+            _web = value;
+        }
+    }
     internal Lifecycle Lifecycle { get; }
 
     /// <summary>The thread's synchronization context while a frame runs; awaits resume through it.</summary>
@@ -172,10 +192,11 @@ public sealed class Engine : IDisposable
         KeyStore.Commit();
     }
 
-    /// <summary>Releases the physics world and closes the services' files; the engine is not used after this.</summary>
+    /// <summary>Releases the physics world, closes the web client and the services' files; the engine is not used after this.</summary>
     public void Dispose()
     {
         Physics.Dispose();
+        _web?.Dispose();
         Services.Dispose();
     }
 

@@ -1,15 +1,15 @@
 namespace CamberCity.Platform.Time;
 
-/// <summary>Calendar time for features that care about dates; the host gives the real one, tests a fixed one.</summary>
+/// <summary>A source of calendar time: the device's own clock in the game, a fixed moment in a test.</summary>
 public interface IWallClock
 {
-    /// <summary>The local date and time now.</summary>
+    /// <summary>The current date and time with its offset from UTC.</summary>
     DateTimeOffset Now { get; }
 }
 
-/// <summary>The system's calendar time; the one place the game reads the wall clock.</summary>
+/// <summary>The device's local time: the only place the game reads the wall clock for a date.</summary>
 public sealed class SystemWallClock : IWallClock
 {
-    /// <inheritdoc/>
+    /// <inheritdoc />
     public DateTimeOffset Now => DateTimeOffset.Now;
 }

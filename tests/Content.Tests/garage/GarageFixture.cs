@@ -2,6 +2,7 @@ using CamberCity.Game.Core;
 using CamberCity.Game.Garage;
 using CamberCity.Platform.Objects;
 using CamberCity.Platform.Storage;
+using CamberCity.Platform.Time;
 using CamberCity.Testing;
 
 namespace CamberCity.Content.Tests.Garage;
@@ -9,7 +10,8 @@ namespace CamberCity.Content.Tests.Garage;
 /// <summary>The whole game headless, opened straight into the garage, with a hand on its buttons.</summary>
 internal sealed class GarageFixture : HeadlessGame
 {
-    public GarageFixture(Action<KeyValueStore>? seed = null) : base(install: GameContent.Install, seed: seed) => Open(GameContent.GarageScene, 3);
+    public GarageFixture(Action<KeyValueStore>? seed = null, IWallClock? clock = null, KeyValueStore? store = null, GameSettings? settings = null)
+        : base(store, e => GameContent.Install(e, settings), seed, clock) => Open(GameContent.GarageScene, 3);
 
     public VehicleSelectGarage Garage => Component<VehicleSelectGarage>("GarageView");
     public VehicleSelectShop Shop => Component<VehicleSelectShop>("ShopView");

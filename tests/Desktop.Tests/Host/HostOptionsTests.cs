@@ -20,6 +20,22 @@ public class HostOptionsTests
     }
 
     [Fact]
+    public void TheRewardClockOptions_ShiftTheCalendar_AndListTheTimeServicesInOrder()
+    {
+        Assert.True(HostOptions.TryParse(
+            ["--clock-offset", "-1.5", "--time-service", "http://127.0.0.1:8080/now", "--time-format", "yyyy-MM-dd'T'HH:mmzzz",
+             "--time-service", "https://127.0.0.1:8443/time"], out var o, out var error), error);
+
+        Assert.Equal(-1.5, o.ClockOffsetHours);
+        Assert.Equal(
+            [new CamberCity.Content.TimeService("http://127.0.0.1:8080/now", "yyyy-MM-dd'T'HH:mmzzz"), new CamberCity.Content.TimeService("https://127.0.0.1:8443/time")],
+            o.TimeServices);
+        Assert.True(HostOptions.TryParse([], out var plain, out _));
+        Assert.Equal(0, plain.ClockOffsetHours);
+        Assert.Empty(plain.TimeServices);
+    }
+
+    [Fact]
     public void Defaults_AreA1280By720WindowInRealTime_SavedInTheUsualPlace()
     {
         Assert.True(HostOptions.TryParse([], out var o, out _));
@@ -43,6 +59,13 @@ public class HostOptionsTests
     [InlineData("--colour", "red")]
     [InlineData("--screenshot")]
     [InlineData("--data-dir")]
+    [InlineData("--clock-offset", "tomorrow")]
+    [InlineData("--clock-offset", "NaN")]
+    [InlineData("--clock-offset", "1e12")]
+    [InlineData("--time-service", "ftp://127.0.0.1/time")]
+    [InlineData("--time-service", "time.example")]
+    [InlineData("--time-format", "yyyy-MM-dd")]
+    [InlineData("--time-service", "http://127.0.0.1:8080/now", "--time-format")]
     public void BadArguments_AreRefusedWithAReason(params string[] args)
     {
         Assert.False(HostOptions.TryParse(args, out _, out var error));
