@@ -134,22 +134,12 @@ public abstract class AdvertisementManager : Component
     /// </summary>
     protected void ShowInterstitialAd(int type)
     {
-        var ads = Mediation;
-        string kind = KindName(type);
-        if (ads.IsReady(AdKind.Interstitial))
+        if (!ShowIfReady(AdKind.Interstitial, type) && inter is { IsContentReady: true })
         {
-            // Remembered before the show: a service may close it at once.
-            RememberInterstitial(type);
-            _interstitialPending = true;
-            if (ads.Show(AdKind.Interstitial)) Analytics("ad_interstitial", kind);
-            else _interstitialPending = false;
-        }
-        else if (inter is { IsContentReady: true })
-        {
-            Analytics("ad_offerwall", kind);
+            Analytics("ad_offerwall", KindName(type));
             inter.ShowContent();
         }
-        ads.RequestLoad(AdKind.Interstitial);
+        Mediation.RequestLoad(AdKind.Interstitial);
     }
 
     /// <summary>
@@ -158,18 +148,30 @@ public abstract class AdvertisementManager : Component
     /// </summary>
     protected void ShowRewardedAd(int type)
     {
+        if (!ShowIfReady(AdKind.Rewarded, type))
+            Log.Info($"{GetType().Name}: no rewarded advertisement is ready yet for {KindName(type)}; one is on its way");
+        Mediation.RequestLoad(AdKind.Rewarded);
+    }
+
+    /// <summary>Shows a mediation advertisement of the kind when one is ready; answers whether one was.</summary>
+    private bool ShowIfReady(AdKind kind, int type)
+    {
         var ads = Mediation;
-        string kind = KindName(type);
-        if (ads.IsReady(AdKind.Rewarded))
-        {
-            // Remembered before the show: a service may complete it at once.
-            RememberRewarded(type);
-            _rewardedPending = true;
-            if (ads.Show(AdKind.Rewarded)) Analytics("ad_rewarded_shown", kind);
-            else _rewardedPending = false;
-        }
-        else Log.Info($"{GetType().Name}: no rewarded advertisement is ready yet for {kind}; one is on its way");
-        ads.RequestLoad(AdKind.Rewarded);
+        if (!ads.IsReady(kind)) return false;
+        bool rewarded = kind == AdKind.Rewarded;
+        // Remembered before the show: a service may complete or close it at once.
+        if (rewarded) RememberRewarded(type);
+        else RememberInterstitial(type);
+        SetPending(rewarded, true);
+        if (ads.Show(kind)) Analytics(rewarded ? "ad_rewarded_shown" : "ad_interstitial", KindName(type));
+        else SetPending(rewarded, false);
+        return true;
+    }
+
+    private void SetPending(bool rewarded, bool pending)
+    {
+        if (rewarded) _rewardedPending = pending;
+        else _interstitialPending = pending;
     }
 
     /// <summary>True once per rewarded advertisement this manager showed: the pay-out uses up what it remembered.</summary>

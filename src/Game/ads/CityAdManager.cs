@@ -44,29 +44,21 @@ public sealed class CityAdManager : AdvertisementManager
     /// </summary>
     public static event RewardZonePass? OnGettingRewardZoneIndex
     {
-        add
+        add => Replace(value, add: true);
+        remove => Replace(value, add: false);
+    }
+
+    // Compare and swap until no other change came between the read and the write.
+    private static void Replace(RewardZonePass? handler, bool add)
+    {
+        var zones = s_rewardZones.Value;
+        var seen = zones.Handlers;
+        while (true)
         {
-            var zones = s_rewardZones.Value;
-            var seen = zones.Handlers;
-            while (true)
-            {
-                var next = (RewardZonePass?)Delegate.Combine(seen, value);
-                var now = Interlocked.CompareExchange(ref zones.Handlers, next, seen);
-                if (ReferenceEquals(now, seen)) return;
-                seen = now;
-            }
-        }
-        remove
-        {
-            var zones = s_rewardZones.Value;
-            var seen = zones.Handlers;
-            while (true)
-            {
-                var next = (RewardZonePass?)Delegate.Remove(seen, value);
-                var now = Interlocked.CompareExchange(ref zones.Handlers, next, seen);
-                if (ReferenceEquals(now, seen)) return;
-                seen = now;
-            }
+            var next = (RewardZonePass?)(add ? Delegate.Combine(seen, handler) : Delegate.Remove(seen, handler));
+            var now = Interlocked.CompareExchange(ref zones.Handlers, next, seen);
+            if (ReferenceEquals(now, seen)) return;
+            seen = now;
         }
     }
 
