@@ -27,6 +27,7 @@ public static class GameContent
         engine.Scenes.Register(YardScene, YardSceneBuilder.Build);
         Cars.CarCatalog.Register(engine);
         Art.SoundBank.WarmUp();
+        Ads.HouseAdCreatives.Register(engine);
     }
 
     /// <summary>The settings the engine's content was installed with.</summary>

@@ -9,6 +9,7 @@ using CamberCity.Desktop.Scripting;
 using CamberCity.Desktop.UI;
 using CamberCity.Platform.Diagnostics;
 using CamberCity.Platform.Objects;
+using CamberCity.Platform.Services;
 using CamberCity.Platform.Storage;
 using CamberCity.Platform.Time;
 using CamberCity.Platform.UI;
@@ -89,8 +90,9 @@ public sealed class Host : IScriptHost
         try
         {
             _bench?.Note("main");
+            var services = ServiceSettings.Load(Path.Combine(_options.DataDir, ServiceSettings.FileName), _log);
             var calendar = new CalendarClock { Offset = TimeSpan.FromHours(_options.ClockOffsetHours) };
-            _engine = new Engine(_store, _log, calendar, _options.Seed);
+            _engine = new Engine(_store, _log, calendar, _options.Seed, services);
             if (_options.ClockOffsetHours != 0) _log.Info($"calendar clock moved by {_options.ClockOffsetHours:0.###} h: now {calendar.Now:yyyy-MM-dd HH:mm:ss zzz}");
             if (_script is not null) _scriptContext = new ScriptContext(_engine, this);
             OpenWindow();

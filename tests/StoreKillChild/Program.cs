@@ -5,6 +5,11 @@ using CamberCity.Platform.Storage;
 // Opens the store, prints "open <frame>", then frames forever: every frame sets all keys from the frame number and
 // commits, then prints the frame number. The kill test SIGKILLs it at random moments and checks the file afterwards.
 // Keep the key scheme in step with StoreKillTests.AssertFrameIsIntact.
+//
+// Usage: StoreKillChild --analytics <file>
+// Starts the analytics writer on the file, prints "started", then logs events forever, printing every hundredth
+// event's number. The analytics kill test SIGKILLs it and checks that the file holds whole JSON lines.
+if (args.Length == 2 && args[0] == "--analytics") return AnalyticsChild.Run(args[1]);
 if (args.Length < 1)
 {
     Console.Error.WriteLine("usage: StoreKillChild <save path> [commits per checkpoint]");
@@ -45,4 +50,26 @@ while (true)
 internal sealed class StderrLog : ILog
 {
     public void Write(LogLevel level, string message) => Console.Error.WriteLine($"[{level}] {message}");
+}
+
+internal static class AnalyticsChild
+{
+    public static int Run(string path)
+    {
+        var analytics = new CamberCity.Platform.Services.JsonLinesAnalytics(path, enabled: true, new StderrLog(), new CamberCity.Platform.Time.SystemWallClock());
+        analytics.Start("kill-test", new CamberCity.Platform.Services.AnalyticsConfig());
+        Console.Out.WriteLine("started");
+        Console.Out.Flush();
+        // Long enough that many lines cross a page of the file, where a cut would show.
+        var note = new string('~', 700) + " Zoë 速い 🚗";
+        for (long n = 1; ; n++)
+        {
+            analytics.LogEvent("tick", CamberCity.Platform.Services.AnalyticsField.Of("n", n), CamberCity.Platform.Services.AnalyticsField.Of("note", note));
+            if (n % 100 != 0) continue;
+            Console.Out.WriteLine(n);
+            Console.Out.Flush();
+            // Let the writer keep up, so no event is dropped for a full queue.
+            Thread.Sleep(1);
+        }
+    }
 }

@@ -1,5 +1,6 @@
 using CamberCity.Platform.Diagnostics;
 using CamberCity.Platform.Objects;
+using CamberCity.Platform.Services;
 using CamberCity.Platform.Storage;
 using CamberCity.Platform.Time;
 
@@ -24,13 +25,15 @@ public class HeadlessGame : IDisposable
     /// <param name="install">Registers scenes and templates (for example the game's content) before anything runs.</param>
     /// <param name="seed">Writes keys into the save before the engine exists, as an earlier session would have.</param>
     /// <param name="clock">The device's calendar clock as the test sets it; the real one when not given.</param>
-    public HeadlessGame(KeyValueStore? store = null, Action<Engine>? install = null, Action<KeyValueStore>? seed = null, IWallClock? clock = null)
+    /// <param name="services">The outside services' settings; the headless ones (no interstitials, no analytics) when not given.</param>
+    public HeadlessGame(KeyValueStore? store = null, Action<Engine>? install = null, Action<KeyValueStore>? seed = null, IWallClock? clock = null,
+        ServiceSettings? services = null)
     {
         ThreadScopes.ResetCurrentThread();
         Store = store ?? new KeyValueStore();
         seed?.Invoke(Store);
         Log = new Log(console: false);
-        Engine = new Engine(Store, Log, clock);
+        Engine = new Engine(Store, Log, clock, services: services);
         install?.Invoke(Engine);
     }
 

@@ -15,6 +15,7 @@ namespace CamberCity.Content.Missions;
 /// <item><c>spot:NAME</c> the middle of a parking level's spot, facing along it</item>
 /// <item><c>gate:NAME:K</c> the K-th gate of a parkour course (from 0; the last is the finish)</item>
 /// <item><c>box:NAME:K</c> the K-th yellow box of a street-X run (from 0), <c>redbox:NAME:K</c> a red one</item>
+/// <item><c>money:K</c> the K-th free money pickup, <c>adzone:K</c> the K-th advertisement money zone (from 0)</item>
 /// <item>any place of the city map ("Spawn", "CarParkA.Bay07", "Intersection.2.3")</item>
 /// </list>
 /// A name may end in <c>@D</c> to go D metres along the place's heading (negative: behind it), for example
@@ -87,13 +88,16 @@ public static class MissionPlaces
             case "redbox":
                 t = Nth(level?.Find("Boxes"), parts, "RedBox");
                 break;
+            case "money" or "adzone":
+                t = engine.ActiveScene.Find(Ads.MoneyZonesBuilder.RootName + "/" + (kind == "money" ? "MoneyPickup." : "MoneyAdZone.") + mission)?.Transform;
+                break;
             default:
-                error = $"unknown kind of place '{kind}' (zone, start, spot, gate, box, redbox)";
+                error = $"unknown kind of place '{kind}' (zone, start, spot, gate, box, redbox, money, adzone)";
                 return false;
         }
         if (t is null)
         {
-            error = level is null && kind != "zone" ? $"no mission '{mission}' in this scene" : $"no {kind} '{name}' in this scene";
+            error = level is null && kind is not ("zone" or "money" or "adzone") ? $"no mission '{mission}' in this scene" : $"no {kind} '{name}' in this scene";
             return false;
         }
         var p = t.Position;

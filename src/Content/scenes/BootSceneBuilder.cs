@@ -31,5 +31,6 @@ public static class BootSceneBuilder
         UiKit.Spinner(cover, 0, 220);
 
         scene.CreateObject("PreLoader").AddComponent<PreLoader>();
+        Ads.HouseAdCreatives.AddPluginsInit(scene);
     }
 }

@@ -106,6 +106,7 @@ public static class CitySceneBuilder
         };
         MissionSetup.Build(context);
         CityPropsBuilder.Build(context);
+        Ads.CityAdsBuilder.Build(context);
         extras?.Invoke(context);
     }
 

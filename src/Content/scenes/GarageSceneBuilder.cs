@@ -1,4 +1,5 @@
 using System.Numerics;
+using CamberCity.Content.Ads;
 using CamberCity.Content.Art;
 using CamberCity.Content.Cars;
 using CamberCity.Content.Tuning;
@@ -132,6 +133,8 @@ public static class GarageSceneBuilder
             ShowTab(forSale, mine);
         });
 
+        GarageAdsBuilder.Build(scene, wallet, garageView, tabs);
+
         // --- progress ---
         var progress = UiKit.Panel(canvas, "ProgressPanel", 0, 0, 720, 360, Anchor.Center);
         UiKit.Text(progress, "CITY PROGRESS", 0, 30, 640, 60, 44, Anchor.Top, bold: true, color: Color.Accent);
@@ -149,7 +152,7 @@ public static class GarageSceneBuilder
         progressButton.OnClick.AddListener(() => progress.SetActive(true));
 
         // Last on the canvas, so it draws over everything and takes every click while it is open.
-        shop.WatchAd = NotEnoughMoney(canvas, scene);
+        shop.WatchAd = NotEnoughMoney(canvas);
 
         // --- tuning: its own canvas, with the selected car on show while it is open ---
         var tuning = UiKit.Canvas(scene, "TuningView");
@@ -266,20 +269,15 @@ public static class GarageSceneBuilder
     }
 
     /// <summary>The not-enough-money panel over a dimmed screen, offering a rewarded advertisement.</summary>
-    private static GameObject NotEnoughMoney(GameObject canvas, Scene scene)
+    private static GameObject NotEnoughMoney(GameObject canvas)
     {
         var cover = UiKit.FullScreen(canvas, "WatchAd");
         UiKit.Fill(cover, new Color(0f, 0f, 0f, 0.55f));
         var panel = UiKit.Panel(cover, "NotEnoughMoney", 0, 0, 780, 400, Anchor.Center);
         UiKit.Text(panel, "NOT ENOUGH MONEY", 0, 36, 700, 64, 48, Anchor.Top, bold: true, color: Color.Accent);
-        UiKit.Text(panel, "Watch a short advertisement and earn coins toward this car.", 0, 120, 660, 90, 30, Anchor.Top, color: UiKit.TextColor);
-        UiKit.Button(panel, "Watch ad", -150, -36, 280, 80, () =>
-        {
-            // Advertisements are not in the game yet: the offer is taken, nothing is paid, the panel closes.
-            scene.Engine.Log.Info("garage: rewarded advertisement asked for from the car shop; advertisements are not available yet");
-            cover.SetActive(false);
-        }, Anchor.Bottom, primary: true);
-        UiKit.Button(panel, "Close", 150, -36, 280, 80, () => cover.SetActive(false), Anchor.Bottom);
+        UiKit.Text(panel, "Watch a short advertisement for 1,000 toward this car.", 0, 120, 660, 90, 30, Anchor.Top, color: UiKit.TextColor);
+        AdOffers.NoMoney(cover, UiKit.Button(panel, AdOffers.WatchAdLabel, -150, -56, 280, 80, null, Anchor.Bottom, primary: true));
+        UiKit.Button(panel, "Close", 150, -56, 280, 80, () => cover.SetActive(false), Anchor.Bottom);
         cover.SetActive(false);
         return cover;
     }

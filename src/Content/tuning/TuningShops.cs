@@ -1,3 +1,4 @@
+using CamberCity.Content.Ads;
 using CamberCity.Content.Cars;
 using CamberCity.Content.Scenes;
 using CamberCity.Game.Core;
@@ -136,15 +137,10 @@ public static class TuningShops
         UiKit.Fill(cover, new Color(0f, 0f, 0f, 0.55f));
         var panel = UiKit.Panel(cover, "NotEnoughMoney", 0, 0, 780, 400, Anchor.Center);
         UiKit.Text(panel, "NOT ENOUGH MONEY", 0, 36, 700, 64, 48, Anchor.Top, bold: true, color: Color.Accent);
-        UiKit.Text(panel, "Win missions in the city, or watch a short advertisement, to earn coins for this upgrade.",
+        UiKit.Text(panel, "Win missions in the city, or watch a short advertisement for 1,000, to pay for this upgrade.",
             0, 120, 660, 90, 30, Anchor.Top, color: UiKit.TextColor);
-        var engine = canvas.Engine;
-        UiKit.Button(panel, "Watch ad", -150, -36, 280, 80, () =>
-        {
-            engine.Log.Info("tuning: rewarded advertisement asked for from a tuning shop; advertisements are not available yet");
-            cover.SetActive(false);
-        }, Anchor.Bottom, primary: true);
-        UiKit.Button(panel, "Close", 150, -36, 280, 80, () => cover.SetActive(false), Anchor.Bottom);
+        AdOffers.NoMoney(cover, UiKit.Button(panel, AdOffers.WatchAdLabel, -150, -56, 280, 80, null, Anchor.Bottom, primary: true));
+        UiKit.Button(panel, "Close", 150, -56, 280, 80, () => cover.SetActive(false), Anchor.Bottom);
         cover.SetActive(false);
         return cover;
     }

@@ -84,17 +84,21 @@ public sealed class UiPainter : IDisposable
             }
             r = new Rect(r.X, r.Y + rise, r.Width, r.Height);
             if (alpha <= 0.004f) return;
-            if (image is not null && image.Enabled) DrawImage(image, o.GetComponent<Button>(), r, alpha, o.Transform);
-            var slider = o.GetComponent<Slider>();
-            if (slider is not null && slider.Enabled) DrawSlider(slider, r, alpha);
-            var label = o.GetComponent<Label>();
-            if (label is not null && label.Enabled) DrawLabel(label, r, alpha);
+            // Inside a clip, what lies wholly outside it is not sent at all (a long strip of cards in a window).
+            if (!_hasClip || Overlaps(ToWindow(r), _clip))
+            {
+                if (image is not null && image.Enabled) DrawImage(image, o.GetComponent<Button>(), r, alpha, o.Transform);
+                var slider = o.GetComponent<Slider>();
+                if (slider is not null && slider.Enabled) DrawSlider(slider, r, alpha);
+                var label = o.GetComponent<Label>();
+                if (label is not null && label.Enabled) DrawLabel(label, r, alpha);
+            }
         }
 
         var children = o.Children;
         if (children.Count == 0) return;
         var group = o.GetComponent<LayoutGroup>();
-        bool clip = rectComponent is not null && group is { Scrollable: true, Enabled: true };
+        bool clip = rectComponent is not null && (group is { Scrollable: true, Enabled: true } || o.GetComponent<RectMask>() is { Enabled: true });
         bool hadClip = _hasClip;
         var previous = _clip;
         if (clip) PushClip(ToWindow(r));
@@ -282,6 +286,9 @@ public sealed class UiPainter : IDisposable
     }
 
     // --- helpers ---
+
+    private static bool Overlaps(RRect a, RRect b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
     private void PushClip(RRect r)
     {

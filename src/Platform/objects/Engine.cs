@@ -3,6 +3,7 @@ using CamberCity.Platform.Diagnostics;
 using CamberCity.Platform.Input;
 using CamberCity.Platform.Physics;
 using CamberCity.Platform.Rendering;
+using CamberCity.Platform.Services;
 using CamberCity.Platform.Storage;
 using CamberCity.Platform.Time;
 using CamberCity.Platform.UI;
@@ -30,7 +31,8 @@ public sealed class Engine : IDisposable
     /// <param name="log">Where diagnostic lines go.</param>
     /// <param name="wallClock">Calendar time: a <see cref="CalendarClock"/> is used as it is, any other source is wrapped in one; the device's local time when not given.</param>
     /// <param name="seed">Seed of <see cref="Random"/>, so a run can be replayed.</param>
-    public Engine(KeyValueStore store, ILog log, IWallClock? wallClock = null, int seed = 1)
+    /// <param name="services">Settings of the outside services; a headless engine gets <see cref="ServiceSettings.Headless"/>.</param>
+    public Engine(KeyValueStore store, ILog log, IWallClock? wallClock = null, int seed = 1, ServiceSettings? services = null)
     {
         Store = store;
         KeyStore = store;
@@ -47,6 +49,9 @@ public sealed class Engine : IDisposable
         Physics = new PhysicsWorld(this);
         Ui = new UiSystem(this);
         _mainThread = new MainThreadQueue(e => Log.Error($"async continuation failed: {e.GetType().Name}: {e.Message}"));
+        // Analytics goes beside the save; an engine without a save file records nothing.
+        var saveDir = store.File is { } file ? System.IO.Path.GetDirectoryName(file.Path) : null;
+        Services = new ServiceSet(this, services ?? ServiceSettings.Headless, saveDir is null ? null : System.IO.Path.Combine(saveDir, JsonLinesAnalytics.FileName));
     }
 
     /// <summary>The save store the game reads and writes by key.</summary>
@@ -81,6 +86,9 @@ public sealed class Engine : IDisposable
     public UiSystem Ui { get; }
     /// <summary>What the game asked of the window; the host applies it.</summary>
     public ScreenSettings Screen { get; } = new();
+
+    /// <summary>Advertisements, offerwall, push notifications and analytics, through their ports.</summary>
+    public ServiceSet Services { get; }
 
     /// <summary>
     /// The web client; its answers come back on the main thread. Made with the default limits on first use;
@@ -186,11 +194,12 @@ public sealed class Engine : IDisposable
         KeyStore.Commit();
     }
 
-    /// <summary>Releases the physics world and closes the web client; the engine is not used after this.</summary>
+    /// <summary>Releases the physics world, closes the web client and the services' files; the engine is not used after this.</summary>
     public void Dispose()
     {
         Physics.Dispose();
         _web?.Dispose();
+        Services.Dispose();
     }
 
     // --- objects ---

@@ -96,6 +96,29 @@ public sealed partial class PhysicsWorld
         return best;
     }
 
+    /// <summary>
+    /// A 2D ray given in window pixels the way screens count them, origin bottom left and y up (so "straight up"
+    /// is +y), turned onto the UI plane and cast there (<see cref="Raycast2D"/>). <paramref name="distance"/> is
+    /// in window pixels too.
+    /// </summary>
+    public RaycastHit2D RaycastScreen2D(Vector2 screenPoint, Vector2 screenDirection, float distance = float.PositiveInfinity)
+    {
+        var ui = _engine.Ui;
+        var origin = ui.ScreenToCanvas(new Vector2(screenPoint.X, ui.ScreenHeight - screenPoint.Y));
+        var direction = new Vector2(screenDirection.X, -screenDirection.Y);
+        return Raycast2D(origin, direction, distance / ui.Scale);
+    }
+
+    /// <summary>
+    /// The ray from the middle of the window straight up: the point is half the window's width and height in whole
+    /// pixels, rounded towards zero. What a strip sliding under a centre mark rests on.
+    /// </summary>
+    public RaycastHit2D RaycastScreenCentreUp2D()
+    {
+        var ui = _engine.Ui;
+        return RaycastScreen2D(new Vector2(ui.ScreenWidth / 2, ui.ScreenHeight / 2), Vector2.UnitY);
+    }
+
     private static bool IsAbove(Collider2D a, Collider2D b) =>
         a.SortingOrder != b.SortingOrder ? a.SortingOrder > b.SortingOrder : a.EnableSerial > b.EnableSerial;
 

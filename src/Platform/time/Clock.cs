@@ -55,13 +55,31 @@ public sealed class Clock
 
     internal float FixedAccumulator;
 
+    private int _holds;
+
+    /// <summary>
+    /// Whether something that covers the whole game (an advertisement) holds game time still. While held, game
+    /// time stands still as at time scale 0, but <see cref="TimeScale"/> keeps its value, so whoever set it
+    /// (a level pause) finds it as they left it when the hold ends. Real time runs on.
+    /// </summary>
+    public bool IsHeld => _holds > 0;
+
+    /// <summary>Holds game time until a matching <see cref="ReleaseHold"/>; holds nest.</summary>
+    public void Hold() => _holds++;
+
+    /// <summary>Ends one <see cref="Hold"/>; an unmatched release does nothing.</summary>
+    public void ReleaseHold()
+    {
+        if (_holds > 0) _holds--;
+    }
+
     internal void BeginFrame(float unscaledDt)
     {
         if (unscaledDt < 0f || !float.IsFinite(unscaledDt)) unscaledDt = 0f;
         UnscaledTime += unscaledDt;
         if (unscaledDt > MaxFrameTime) unscaledDt = MaxFrameTime;
         UnscaledDeltaTime = unscaledDt;
-        FrameDeltaTime = unscaledDt * _timeScale;
+        FrameDeltaTime = _holds > 0 ? 0f : unscaledDt * _timeScale;
         TimeSinceStart += FrameDeltaTime;
         FixedAccumulator += FrameDeltaTime;
         FrameCount++;

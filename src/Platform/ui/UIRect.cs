@@ -113,6 +113,13 @@ public sealed class Canvas : Component
     /// <summary>Higher orders draw on top and get the pointer first.</summary>
     public int SortOrder { get; set; }
 
+    /// <summary>
+    /// A canvas that covers the whole game (an advertisement, a full-screen window): while it is active, what the
+    /// canvases below it hold is neither clickable, nor reachable by keyboard or pad, nor counted as visible text.
+    /// Default false.
+    /// </summary>
+    public bool BlocksInputBelow { get; set; }
+
     /// <summary>The whole canvas, in reference pixels.</summary>
     public Rect Rect => new(0, 0, Engine.Ui.CanvasWidth, Engine.Ui.CanvasHeight);
 
@@ -120,4 +127,12 @@ public sealed class Canvas : Component
     protected override void OnEnable() => Engine.Ui.Register(this);
     /// <inheritdoc/>
     protected override void OnDisable() => Engine.Ui.Unregister(this);
+}
+
+/// <summary>
+/// Clips what an element's children draw, and where they take the pointer, to the element's own rectangle
+/// (a strip of cards sliding through a window). Scrollable layout groups clip the same way on their own.
+/// </summary>
+public sealed class RectMask : Component
+{
 }

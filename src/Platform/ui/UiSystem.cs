@@ -37,6 +37,22 @@ public sealed class UiSystem
     /// <summary>The pointer in reference pixels.</summary>
     public Vector2 PointerOnCanvas => _engine.Input.PointerPosition / Scale;
 
+    /// <summary>A window pixel (origin top left, y down) on the reference canvas.</summary>
+    public Vector2 ScreenToCanvas(Vector2 windowPixels) => windowPixels / Scale;
+
+    /// <summary>Whether an active canvas that covers the game blocks what is below it.</summary>
+    public bool IsCovered => BlockingCanvas() >= 0;
+
+    private int BlockingCanvas()
+    {
+        for (int i = _canvases.Count - 1; i >= 0; i--)
+            if (_canvases[i].BlocksInputBelow && _canvases[i].IsActiveAndEnabled) return i;
+        return -1;
+    }
+
+    /// <summary>Index of the lowest canvas that still takes input: the topmost blocking canvas, or 0 when none blocks.</summary>
+    private int FirstInputCanvas() => Math.Max(0, BlockingCanvas());
+
     /// <summary>Canvases that are active, in draw order (lowest sort order first).</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
@@ -145,11 +161,14 @@ public sealed class UiSystem
     {
         overUi = false;
         slider = null;
-        for (int ci = _canvases.Count - 1; ci >= 0; ci--)
+        int blocking = BlockingCanvas();
+        for (int ci = _canvases.Count - 1; ci >= Math.Max(0, blocking); ci--)
         {
             var hit = HitTest(_canvases[ci].GameObject, p, ref overUi, ref slider, clip: null);
             if (hit is not null || overUi) return hit;
         }
+        // A covering canvas takes the pointer even where it shows nothing.
+        if (blocking >= 0) overUi = true;
         return null;
     }
 
@@ -159,8 +178,8 @@ public sealed class UiSystem
         if (!o.ActiveSelf) return null;
         var rect = o.GetComponent<UIRect>();
         Rect? childClip = clip;
-        if (rect is not null && o.GetComponent<LayoutGroup>() is { Scrollable: true })
-            childClip = rect.CanvasRect;
+        if (rect is not null && (o.GetComponent<LayoutGroup>() is { Scrollable: true } || o.GetComponent<RectMask>() is { Enabled: true }))
+            childClip = Intersect(rect.CanvasRect, clip);
         for (int i = o.Children.Count - 1; i >= 0; i--)
         {
             var hit = HitTest(o.Children[i], p, ref overUi, ref slider, childClip);
@@ -192,10 +211,18 @@ public sealed class UiSystem
         return null;
     }
 
+    private static Rect Intersect(Rect r, Rect? clip)
+    {
+        if (clip is not { } c) return r;
+        float x0 = MathF.Max(r.X, c.X), y0 = MathF.Max(r.Y, c.Y);
+        float x1 = MathF.Min(r.Right, c.Right), y1 = MathF.Min(r.Bottom, c.Bottom);
+        return new Rect(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
+    }
+
     private ColorPicker? PickerAt(Vector2 p, out bool hue)
     {
         hue = false;
-        for (int ci = _canvases.Count - 1; ci >= 0; ci--)
+        for (int ci = _canvases.Count - 1; ci >= FirstInputCanvas(); ci--)
         {
             _scratch.Clear();
             _canvases[ci].GameObject.GetComponentsInChildren(_scratch);
@@ -223,8 +250,9 @@ public sealed class UiSystem
 
     private void ScrollUnder(Vector2 p, float notches)
     {
-        foreach (var c in _canvases)
+        for (int ci = FirstInputCanvas(); ci < _canvases.Count; ci++)
         {
+            var c = _canvases[ci];
             _scratch.Clear();
             c.GameObject.GetComponentsInChildren(_scratch);
             foreach (var comp in _scratch)
@@ -241,8 +269,9 @@ public sealed class UiSystem
     public List<Button> VisibleButtons(List<Button> into)
     {
         into.Clear();
-        foreach (var c in _canvases)
+        for (int ci = FirstInputCanvas(); ci < _canvases.Count; ci++)
         {
+            var c = _canvases[ci];
             _scratch.Clear();
             c.GameObject.GetComponentsInChildren(_scratch);
             foreach (var comp in _scratch)
@@ -292,8 +321,9 @@ public sealed class UiSystem
     /// <summary>Whether any visible label contains the text.</summary>
     public bool AnyTextContains(string text)
     {
-        foreach (var c in _canvases)
+        for (int ci = FirstInputCanvas(); ci < _canvases.Count; ci++)
         {
+            var c = _canvases[ci];
             _scratch.Clear();
             c.GameObject.GetComponentsInChildren(_scratch);
             foreach (var comp in _scratch)

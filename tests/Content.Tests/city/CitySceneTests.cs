@@ -90,10 +90,14 @@ public class CitySceneTests
     {
         using var f = new CityFixture(traffic: true);
         var renderers = f.Engine.FindObjectsOfType<MeshRenderer>().Where(r => r.IsActiveAndEnabled && r.Mesh is not null).ToList();
-        // The streets and the traffic; the player's car and the missions' zones and props come on top.
+        // The streets and the traffic; the player's car, the missions' zones and props, the money pickups and the
+        // breakable verge props come on top.
         var missions = f.Find("Missions");
+        var pickups = f.Find("MoneyZones");
+        var props = f.Find("CityProps");
         var player = f.Find("SpawnPoint").GetComponent<VehicleSpawnCity>()!.SpawnedCar!;
-        var city = renderers.Where(r => !IsUnder(r.GameObject, missions) && !IsUnder(r.GameObject, player)).ToList();
+        var city = renderers.Where(r => !IsUnder(r.GameObject, missions) && !IsUnder(r.GameObject, pickups)
+            && !IsUnder(r.GameObject, props) && !IsUnder(r.GameObject, player)).ToList();
         Assert.InRange(city.Count, 50, 250);
         var map = CityMap.Default;
         // Look from behind the car at a few places and in every direction.

@@ -84,11 +84,11 @@ public class GarageSceneTests
         Assert.Equal(0, g.Store.GetInt(SaveKeys.CarId));
         Assert.Equal(10, g.Shop.Prefabs.Count);
 
-        // The advertisement is a placeholder for now: it closes the panel and pays nothing.
-        g.Click("Watch ad");
+        // Closing the panel pays nothing and leaves the shop as it was.
+        g.Click("Close");
         Assert.False(g.Find("WatchAd").ActiveSelf);
-        Assert.True(g.Log.Contains("rewarded advertisement"));
         Assert.Equal(2000, g.Wallet.totalMoney);
+        Assert.Equal(5, g.Shop.CarOnSale);
     }
 
     [Fact]

@@ -71,6 +71,8 @@ public class WindowPlaythroughTests
         var dir = Path.Combine(Path.GetTempPath(), "camber-missions-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         var boxes = string.Join("\n", Enumerable.Range(0, 23).Select(k => $"place \"box:StreetX Level 0:{k}\"\nwait 0.15"));
+        // The timed interstitials would freeze the runs mid-way; they are played in tests of their own.
+        File.WriteAllText(Path.Combine(dir, "settings.json"), "{ \"interstitials\": false }");
         var script = Path.Combine(dir, "missions.txt");
         File.WriteAllText(script, Script.Replace("{BOXES}", boxes));
 

@@ -13,7 +13,7 @@ namespace CamberCity.Content.Tests.Tuning;
 /// <summary>The shops in the real garage, played through their buttons, pickers and sliders as a new player would.</summary>
 public class GarageTuningTests
 {
-    private static TunedGame Garage(int money, KeyValueStore? store = null)
+    internal static TunedGame Garage(int money, KeyValueStore? store = null)
     {
         var game = new TunedGame(store);
         if (money >= 0) game.Store.SetInt(SaveKeys.Money, money);
@@ -25,7 +25,7 @@ public class GarageTuningTests
 
     private static Rect RectOf(Component c) => c.GetComponent<UIRect>()!.CanvasRect;
 
-    private static void PickOn(TunedGame game, ColorPicker picker, float saturation, float brightness, float hue)
+    internal static void PickOn(TunedGame game, ColorPicker picker, float saturation, float brightness, float hue)
     {
         var (square, bar) = picker.Areas;
         game.Drag(new Vector2(bar.Center.X, bar.Y + 2), new Vector2(bar.Center.X, bar.Y + hue * bar.Height));

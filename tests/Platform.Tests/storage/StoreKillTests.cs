@@ -100,7 +100,7 @@ public sealed class StoreKillTests(ITestOutputHelper output) : IDisposable
     }
 
     /// <summary>The child project, built once per test run in this test's configuration, and run with <c>dotnet</c>.</summary>
-    private sealed class StoreKillChild
+    internal sealed class StoreKillChild
     {
         private static readonly Lazy<StoreKillChild> Built = new(() => new StoreKillChild(BuildNow()));
         private readonly string _dll;
@@ -109,7 +109,11 @@ public sealed class StoreKillTests(ITestOutputHelper output) : IDisposable
 
         public static StoreKillChild Build() => Built.Value;
 
-        public ChildRun Start(string savePath, int checkpointEveryCommits)
+        public ChildRun Start(string savePath, int checkpointEveryCommits) =>
+            StartWith(savePath, checkpointEveryCommits.ToString(CultureInfo.InvariantCulture));
+
+        /// <summary>Runs the child with these arguments (its analytics mode takes "--analytics FILE").</summary>
+        public ChildRun StartWith(params string[] args)
         {
             var info = new ProcessStartInfo(DotnetHost())
             {
@@ -119,8 +123,7 @@ public sealed class StoreKillTests(ITestOutputHelper output) : IDisposable
                 StandardOutputEncoding = Encoding.UTF8,
             };
             info.ArgumentList.Add(_dll);
-            info.ArgumentList.Add(savePath);
-            info.ArgumentList.Add(checkpointEveryCommits.ToString(CultureInfo.InvariantCulture));
+            foreach (var a in args) info.ArgumentList.Add(a);
             return new ChildRun(Process.Start(info)!);
         }
 
@@ -180,7 +183,7 @@ public sealed class StoreKillTests(ITestOutputHelper output) : IDisposable
     }
 
     /// <summary>One run of the child: its process, the stdout lines read so far, and its stderr.</summary>
-    private sealed class ChildRun
+    internal sealed class ChildRun
     {
         private readonly StringBuilder _errors = new();
         private readonly Timer _watchdog;
