@@ -260,5 +260,8 @@ public sealed class SceneManager
         _engine.Log.Info($"scene '{scene.Name}' is active");
         ActiveSceneChanged?.Invoke(scene);
         op.RaiseCompleted();
+        // A finished switch need not know its scene any more: whoever keeps the operation (a loader, the note of
+        // which switch the spare was built for) would otherwise keep that scene long after it has gone.
+        op.Built = null;
     }
 }
