@@ -33,6 +33,10 @@ public static class GameContent
     /// <summary>The settings the engine's content was installed with.</summary>
     public static GameSettings SettingsOf(Engine engine) => Settings.TryGetValue(engine, out var s) ? s : GameSettings.Default;
 
-    /// <summary>Loads the boot scene; it becomes active with the engine's next frame.</summary>
-    public static void Start(Engine engine) => engine.Scenes.LoadScene(BootScene);
+    /// <summary>Puts up what every scene shares and loads the boot scene; it becomes active with the engine's next frame.</summary>
+    public static void Start(Engine engine)
+    {
+        SaveNoticeBuilder.Build(engine);
+        engine.Scenes.LoadScene(BootScene);
+    }
 }

@@ -66,7 +66,7 @@ public sealed class Host : IScriptHost
         }
         catch (Exception e)
         {
-            Console.Error.WriteLine($"the data folder {_options.DataDir} cannot be made: {e.Message}");
+            SayOnStandardError($"the data folder {_options.DataDir} cannot be made: {e.Message}");
             return ExitCodes.BadArguments;
         }
         _logFile = new Log(SavePaths.LogFile(_options.DataDir));
@@ -98,6 +98,7 @@ public sealed class Host : IScriptHost
             OpenWindow();
             _engine.Draw += OnDraw;
             _engine.Ui.Clicked += OnUiClicked;
+            _engine.Scenes.ActiveSceneChanged += OnSceneChanged;
             GameEntry.Start(_engine, _options.Demo, new GameSettings { TimeServices = _options.TimeServices });
             _bench?.Note("content");
             exitCode = Loop();
@@ -131,18 +132,18 @@ public sealed class Host : IScriptHost
         }
         catch (ScriptException e)
         {
-            Console.Error.WriteLine(e.Message);
+            SayOnStandardError(e.Message);
             _log.Error($"script {path}: {e.Message}");
             code = e.ExitCode;
         }
         catch (IOException e)
         {
-            Console.Error.WriteLine($"script {path} cannot be read: {e.Message}");
+            SayOnStandardError($"script {path} cannot be read: {e.Message}");
             code = ExitCodes.ScriptError;
         }
         catch (UnauthorizedAccessException e)
         {
-            Console.Error.WriteLine($"script {path} cannot be read: {e.Message}");
+            SayOnStandardError($"script {path} cannot be read: {e.Message}");
             code = ExitCodes.ScriptError;
         }
         return false;
@@ -231,6 +232,7 @@ public sealed class Host : IScriptHost
             ? $", second half {steadyFrames / (total - halfway):0.0} fps and {(GC.GetAllocatedBytesForCurrentThread() - allocatedAtHalfway) / steadyFrames} bytes allocated a frame"
             : "";
         _log.Info($"{frames} frames in {total:0.00} s ({(total > 0 ? frames / total : 0):0.0} fps{steady}); last frame: {stats.DrawCalls} draw calls, {stats.ShadowDrawCalls} shadow draws, {stats.Triangles} triangles, {stats.Culled} culled, {_painter!.LabelsDrawn} labels");
+        LogMemory();
 
         if (_script is { IsFinished: false })
         {
@@ -244,11 +246,32 @@ public sealed class Host : IScriptHost
         return ExitCodes.Ok;
     }
 
+    // Standard error may be a file on the disk that just filled up: what it could not take is in the log.
+    private static void SayOnStandardError(string line)
+    {
+        try
+        {
+            Console.Error.WriteLine(line);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    // What a long session keeps: after a full collection, so that only what is still reachable counts.
+    private void LogMemory()
+    {
+        long managed = GC.GetTotalMemory(forceFullCollection: true);
+        long process = System.Environment.WorkingSet;
+        _log.Info($"memory at exit: {managed / 1048576.0:0.0} MB managed after a full collection, {process / 1048576.0:0.0} MB in the process; " +
+                  $"{_gpu!.MeshCount} meshes and {_gpu.TextureCount} textures on the GPU; {_engine.Scenes.ReachableScenes()} of the {_engine.Scenes.ScenesMade} scenes made still reachable");
+    }
+
     private static long HalfwayMark(int frames) => frames >= 20 ? frames / 2 : -1;
 
     private int ScriptFailed()
     {
-        Console.Error.WriteLine(_script!.Error);
+        SayOnStandardError(_script!.Error ?? "script failed");
         _log.Error(_script.Error ?? "script failed");
         return _script.ExitCode ?? ExitCodes.ScriptError;
     }
@@ -358,6 +381,13 @@ public sealed class Host : IScriptHost
             _log.Error($"screenshot {path} could not be written: {e.Message}");
             return (false, e.Message);
         }
+    }
+
+    // What the renderer and the painter kept for the scene just destroyed goes with it, not some seconds later.
+    private void OnSceneChanged(Scene scene)
+    {
+        _painter?.ForgetDestroyed();
+        _gpu?.Sweep();
     }
 
     private void OnUiClicked(Button button)

@@ -16,16 +16,22 @@ public static class ExitCodes
 /// <summary>What the command line asked for.</summary>
 public sealed class HostOptions
 {
+    // A window this game can draw at a playable rate; 16384x16384 ran at under one frame a second.
+    public const int MinWidth = 320, MaxWidth = 7680, MinHeight = 200, MaxHeight = 4320;
+    // Below a millisecond the game clock all but stands still (1e-30 stopped it); above 0.1 s the engine would
+    // cut every frame to 0.1 s anyway.
+    public const float MinFixedDt = 0.001f, MaxFixedDt = 0.1f;
+
     public const string Usage =
         """
         usage: CamberCity [options]
           --data-dir DIR        where the save (save.db) and the log (camber-city.log) live
-          --size WxH            window size in pixels (default 1280x720)
+          --size WxH            window size in pixels, 320x200 to 7680x4320 (default 1280x720)
           --fullscreen          start full screen
           --frames N            quit after N frames
-          --screenshot FILE     write the last frame as PNG before quitting
+          --screenshot FILE     write the last frame as PNG (FILE ends in .png) before quitting
           --script FILE         play a script of clicks, keys and checks (see docs/scripting.md)
-          --fixed-dt SECONDS    advance the clock by this much per frame, as fast as possible
+          --fixed-dt SECONDS    advance the clock by this much per frame (0.001 to 0.1), as fast as possible
           --seed N              seed of the game's random numbers (default 1)
           --clock-offset HOURS  move the game's calendar clock by this many hours (may be negative or fractional)
           --time-service URL    ask this world-time service for the reward clocks (repeat for more, in order)
@@ -110,6 +116,8 @@ public sealed class HostOptions
                 {
                     var v = Next();
                     if (v is null || !TryParseSize(v, out int w, out int h)) return Fail(out error, $"--size needs WxH, for example 1280x720 (got '{v}')");
+                    if (w < MinWidth || w > MaxWidth || h < MinHeight || h > MaxHeight)
+                        return Fail(out error, $"--size needs a width of {MinWidth} to {MaxWidth} and a height of {MinHeight} to {MaxHeight} (got '{v}')");
                     options.Width = w;
                     options.Height = h;
                     break;
@@ -126,7 +134,13 @@ public sealed class HostOptions
                 {
                     var v = Next();
                     if (string.IsNullOrWhiteSpace(v)) return Fail(out error, "--screenshot needs a file name");
-                    options.ScreenshotPath = Path.GetFullPath(v);
+                    var shot = Path.GetFullPath(v);
+                    // Found out only when the last frame is written, this used to end a whole run as a crash.
+                    if (Directory.Exists(shot) || Path.EndsInDirectorySeparator(v))
+                        return Fail(out error, $"'{v}' is a folder; --screenshot needs a file name ending in .png");
+                    if (!shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                        return Fail(out error, $"--screenshot writes PNG pictures: the file name must end in .png (got '{v}')");
+                    options.ScreenshotPath = shot;
                     break;
                 }
                 case "--script":
@@ -139,8 +153,8 @@ public sealed class HostOptions
                 case "--fixed-dt":
                 {
                     var v = Next();
-                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float dt) || !(dt > 0f) || dt > 1f)
-                        return Fail(out error, $"--fixed-dt needs seconds between 0 and 1, for example 0.0166 (got '{v}')");
+                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float dt) || !(dt >= MinFixedDt && dt <= MaxFixedDt))
+                        return Fail(out error, $"--fixed-dt needs seconds from {MinFixedDt.ToString(CultureInfo.InvariantCulture)} to {MaxFixedDt.ToString(CultureInfo.InvariantCulture)} (1000 to 10 frames a second), for example 0.0166 (got '{v}')");
                     options.FixedDt = dt;
                     break;
                 }
@@ -204,8 +218,7 @@ public sealed class HostOptions
         int x = v.IndexOfAny(['x', 'X']);
         return x > 0
             && int.TryParse(v.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out w)
-            && int.TryParse(v.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out h)
-            && w >= 64 && h >= 64 && w <= 16384 && h <= 16384;
+            && int.TryParse(v.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out h);
     }
 
     private static bool Fail(out string error, string message)

@@ -44,8 +44,12 @@ public sealed class AudioBackend : IDisposable
             _log.Warning("no audio device; the game runs silently");
             return;
         }
-        Raylib.InitAudioDevice();
-        _ready = Raylib.IsAudioDeviceReady();
+        // A sound server that is set but cannot be reached: the one warning below says it, not the sound libraries.
+        _ready = QuietStderr.Run(static () =>
+        {
+            Raylib.InitAudioDevice();
+            return Raylib.IsAudioDeviceReady();
+        });
         if (!_ready)
         {
             _log.Warning("no audio device; the game runs silently");

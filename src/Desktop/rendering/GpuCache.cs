@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using CamberCity.Platform.Diagnostics;
 using Raylib_cs;
 using PMesh = CamberCity.Platform.Rendering.Mesh;
@@ -22,36 +23,54 @@ public sealed class GpuMesh
 /// Uploads each mesh once (again when its Version changes) and each texture once per version, and lets go of
 /// what has not been drawn for a while, so scene changes do not pile up GPU memory.
 /// </summary>
+/// <remarks>
+/// The cache holds its meshes weakly: it must not be what keeps a destroyed scene's meshes in memory. A mesh that
+/// only a destroyed scene used is collected with it, and its buffers are freed at the next sweep (every few
+/// seconds, and at each scene change); a mesh something else keeps (a template shared by every visit) stays.
+/// </remarks>
 public sealed class GpuCache : IDisposable
 {
     private const int MaxChunkVertices = 65535;
     private const long ForgetAfterFrames = 600;
 
     private readonly ILog _log;
-    private readonly Dictionary<PMesh, GpuMesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly ConditionalWeakTable<PMesh, GpuMesh> _meshes = new();
+    private readonly List<(WeakReference<PMesh> mesh, GpuMesh gpu)> _uploaded = new();
     private readonly Dictionary<PTexture, (Texture2D texture, int version, long lastUsed)> _textures = new(ReferenceEqualityComparer.Instance);
-    private readonly List<object> _forget = new();
+    private readonly List<PTexture> _forget = new();
     private long _frame;
 
     public GpuCache(ILog log) => _log = log;
 
-    public int MeshCount => _meshes.Count;
+    public int MeshCount => _uploaded.Count;
+
+    public int TextureCount => _textures.Count;
 
     /// <summary>Called once a frame; every few seconds it frees what nobody drew lately.</summary>
     public void BeginFrame()
     {
         _frame++;
-        if (_frame % ForgetAfterFrames != 0) return;
+        if (_frame % ForgetAfterFrames == 0) Sweep();
+    }
+
+    /// <summary>Frees the buffers of meshes that are gone (their scene was destroyed) or were not drawn lately, and unused textures.</summary>
+    public void Sweep()
+    {
+        for (int i = _uploaded.Count - 1; i >= 0; i--)
+        {
+            var (weak, gpu) = _uploaded[i];
+            bool alive = weak.TryGetTarget(out var mesh);
+            if (alive && _frame - gpu.LastUsedFrame <= ForgetAfterFrames) continue;
+            Unload(gpu);
+            if (alive) _meshes.Remove(mesh!);
+            _uploaded[i] = _uploaded[^1];
+            _uploaded.RemoveAt(_uploaded.Count - 1);
+        }
         _forget.Clear();
-        foreach (var kv in _meshes)
-            if (_frame - kv.Value.LastUsedFrame > ForgetAfterFrames) _forget.Add(kv.Key);
         foreach (var kv in _textures)
             if (_frame - kv.Value.lastUsed > ForgetAfterFrames) _forget.Add(kv.Key);
-        foreach (var key in _forget)
-        {
-            if (key is PMesh m && _meshes.Remove(m, out var g)) Unload(g);
-            else if (key is PTexture t && _textures.Remove(t, out var tex)) Raylib.UnloadTexture(tex.texture);
-        }
+        foreach (var t in _forget)
+            if (_textures.Remove(t, out var tex)) Raylib.UnloadTexture(tex.texture);
         _forget.Clear();
     }
 
@@ -60,17 +79,19 @@ public sealed class GpuCache : IDisposable
     {
         if (_meshes.TryGetValue(mesh, out var g))
         {
-            if (g.Version == mesh.Version)
+            if (g.Version != mesh.Version)
             {
-                g.LastUsedFrame = _frame;
-                return g.Chunks.Length > 0 ? g : null;
+                Unload(g);
+                Upload(mesh, g);
             }
-            Unload(g);
-            _meshes.Remove(mesh);
+            g.LastUsedFrame = _frame;
+            return g.Chunks.Length > 0 ? g : null;
         }
-        g = Upload(mesh);
+        g = new GpuMesh();
+        Upload(mesh, g);
         g.LastUsedFrame = _frame;
-        _meshes[mesh] = g;
+        _meshes.Add(mesh, g);
+        _uploaded.Add((new WeakReference<PMesh>(mesh), g));
         return g.Chunks.Length > 0 ? g : null;
     }
 
@@ -124,18 +145,18 @@ public sealed class GpuCache : IDisposable
         return tex;
     }
 
-    private GpuMesh Upload(PMesh mesh)
+    private void Upload(PMesh mesh, GpuMesh g)
     {
-        var g = new GpuMesh { Version = mesh.Version };
+        g.Version = mesh.Version;
         var pos = mesh.Positions;
         var idx = mesh.Indices;
-        if (pos.Length == 0 || idx.Length < 3) return g;
+        if (pos.Length == 0 || idx.Length < 3) return;
         int triangles = idx.Length / 3;
         for (int i = 0; i < triangles * 3; i++)
             if ((uint)idx[i] >= (uint)pos.Length)
             {
                 _log.Error($"mesh '{mesh.Name}' has index {idx[i]} beyond its {pos.Length} vertices; it is not drawn");
-                return g;
+                return;
             }
 
         var min = new Vector3(float.MaxValue);
@@ -185,7 +206,6 @@ public sealed class GpuCache : IDisposable
             if (localIdx.Count > 0) chunks.Add(BuildChunk(mesh, normals, local.ToArray(), localIdx.ToArray(), 0, localIdx.Count / 3));
         }
         g.Chunks = chunks.ToArray();
-        return g;
     }
 
     /// <summary>Builds one Raylib mesh from the vertices <paramref name="vertexMap"/> picks (all when null).</summary>
@@ -264,8 +284,9 @@ public sealed class GpuCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var g in _meshes.Values) Unload(g);
+        foreach (var (_, gpu) in _uploaded) Unload(gpu);
         foreach (var t in _textures.Values) Raylib.UnloadTexture(t.texture);
+        _uploaded.Clear();
         _meshes.Clear();
         _textures.Clear();
     }

@@ -261,11 +261,25 @@ public sealed class UiPainter : IDisposable
         }
     }
 
+    /// <summary>
+    /// Lets go of the layouts of labels that were destroyed with their scene. A label is a way back to its whole
+    /// scene (object, parents, every component), so one kept here held an old city in memory.
+    /// </summary>
+    public void ForgetDestroyed()
+    {
+        _forget.Clear();
+        foreach (var kv in _layouts)
+            if (kv.Key.IsDestroyed) _forget.Add(kv.Key);
+        foreach (var l in _forget)
+            if (_layouts.Remove(l, out var layout) && _spare.Count < 64) _spare.Push(layout);
+        _forget.Clear();
+    }
+
     private void ForgetUnused()
     {
         _forget.Clear();
         foreach (var kv in _layouts)
-            if (_frame - kv.Value.LastUsedFrame > 300) _forget.Add(kv.Key);
+            if (_frame - kv.Value.LastUsedFrame > 300 || kv.Key.IsDestroyed) _forget.Add(kv.Key);
         foreach (var l in _forget)
             if (_layouts.Remove(l, out var layout) && _spare.Count < 64) _spare.Push(layout);
         _forget.Clear();

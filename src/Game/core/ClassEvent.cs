@@ -150,6 +150,16 @@ public static class ClassEvents
         lock (s_gate) s_all.Add(e);
     }
 
+    /// <summary>Handlers subscribed to every class-level event (of this thread's game): what a long session must not pile up.</summary>
+    public static int HandlerCount()
+    {
+        IClassEvent[] all;
+        lock (s_gate) all = s_all.ToArray();
+        int n = 0;
+        foreach (var e in all) n += e.Count;
+        return n;
+    }
+
     /// <summary>Empties every event of the lifetime; the events of a kind exist from the moment the kind is first used.</summary>
     public static void Clear(EventLifetime lifetime)
     {

@@ -45,7 +45,8 @@ public sealed class T_Money : Component
     {
         if (_loaded) return;
         _loaded = true;
-        totalMoney = Store.GetInt(totalMoneyKey, StartingBalance);
+        // Text or a fraction under the key used to read as the starting balance without a word.
+        totalMoney = Store.ReadInt(totalMoneyKey, StartingBalance, Log);
     }
 
     /// <summary>Shows the balance: grouped by threes from 51 up, plain digits below.</summary>

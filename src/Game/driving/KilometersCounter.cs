@@ -46,8 +46,15 @@ public sealed class KilometersCounter : Component
         s_store.Value = Store;
     }
 
-    /// <summary>Hands the counter the car to watch; counting begins with the next physics step.</summary>
-    public void Instantiate(VehicleController car) => _car = car;
+    /// <summary>
+    /// Hands the counter the car to watch; counting begins with the next physics step. The car id is read again
+    /// here: the spawner may have fallen back to another car than the one selected when the counter woke.
+    /// </summary>
+    public void Instantiate(VehicleController car)
+    {
+        _car = car;
+        CarID = Store.GetInt(SaveKeys.CarId, 0);
+    }
 
     protected override void FixedUpdate()
     {
@@ -80,14 +87,18 @@ public sealed class KilometersCounter : Component
     }
 
     /// <summary>The ground total of car <see cref="CarID"/>.</summary>
-    public static float GetDriveValue() => Read(s_store.Value, SaveKeys.TraveledKm);
-    public static float GetDriftValue() => Read(s_store.Value, SaveKeys.DriftKm);
-    public static float GetJumpValue() => Read(s_store.Value, SaveKeys.JumpKm);
+    public static float GetDriveValue() => Read(s_store.Value, CarID, SaveKeys.TraveledKm);
+    public static float GetDriftValue() => Read(s_store.Value, CarID, SaveKeys.DriftKm);
+    public static float GetJumpValue() => Read(s_store.Value, CarID, SaveKeys.JumpKm);
 
-    public static float GetDriveValue(IKeyValueStore store) => Read(store, SaveKeys.TraveledKm);
-    public static float GetDriftValue(IKeyValueStore store) => Read(store, SaveKeys.DriftKm);
-    public static float GetJumpValue(IKeyValueStore store) => Read(store, SaveKeys.JumpKm);
+    // Given a store, the totals are those of the car that store has selected: the static id is only filled in
+    // once a counter wakes, and until then named car 0 whatever the player had chosen.
+    public static float GetDriveValue(IKeyValueStore store) => Read(store, SelectedCar(store), SaveKeys.TraveledKm);
+    public static float GetDriftValue(IKeyValueStore store) => Read(store, SelectedCar(store), SaveKeys.DriftKm);
+    public static float GetJumpValue(IKeyValueStore store) => Read(store, SelectedCar(store), SaveKeys.JumpKm);
 
-    private static float Read(IKeyValueStore? store, string suffix) =>
-        store?.GetFloat(SaveKeys.PerCar(CarID, suffix), 0f) ?? 0f;
+    private static int SelectedCar(IKeyValueStore store) => store.GetInt(SaveKeys.CarId, 0);
+
+    private static float Read(IKeyValueStore? store, int carId, string suffix) =>
+        store?.GetFloat(SaveKeys.PerCar(carId, suffix), 0f) ?? 0f;
 }

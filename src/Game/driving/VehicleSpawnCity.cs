@@ -17,9 +17,20 @@ public sealed class VehicleSpawnCity : Component
     /// <summary>The car made at start, for whoever needs the player's car after that (missions, bounds).</summary>
     public GameObject? SpawnedCar { get; private set; }
 
+    /// <summary>The car driven when the selected one has no template: every player owns it.</summary>
+    public const int FallbackCar = 0;
+
     protected override void Start()
     {
-        int id = Store.GetInt(SaveKeys.CarId, 0);
+        int id = Store.SelectedCar(Log);
+        if (id != FallbackCar && !Engine.Templates.Contains(CarTemplates.Name(id)))
+        {
+            // Without this the city had no car to follow, count or put into a mission.
+            Log.Warning($"city: selected car {id} has no template '{CarTemplates.Name(id)}'; driving car {FallbackCar} instead");
+            id = FallbackCar;
+            // The garage then shows the car that was driven, and the counter counts it.
+            Store.SetInt(SaveKeys.CarId, id);
+        }
         var car = Engine.Templates.Instantiate(CarTemplates.Name(id), Transform.Position, Transform.Rotation);
         if (car is null) return; // the template registry has already logged which one was missing
         SpawnedCar = car;

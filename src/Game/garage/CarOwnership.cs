@@ -38,7 +38,7 @@ public static class CarOwnership
     /// </summary>
     public static int OwnedSelection(IKeyValueStore store, int vehicleCount, ILog log)
     {
-        int selected = store.GetInt(SaveKeys.CarId);
+        int selected = store.SelectedCar(log);
         if (selected >= 0 && selected < vehicleCount && IsOwned(store, selected)) return selected;
         int fallback = FirstOwned(store, vehicleCount);
         if (fallback < 0)

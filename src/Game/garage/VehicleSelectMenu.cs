@@ -36,7 +36,7 @@ public sealed class VehicleSelectMenu : Component
         CarOwnership.GrantStarterCar(Store);
         int carId = vehicleCount > 0
             ? CarOwnership.OwnedSelection(Store, vehicleCount, Log)
-            : Store.GetInt(SaveKeys.CarId);
+            : Store.SelectedCar(Log);
         Hide();
         if (carId < 0) return;
         _currentCar = CarDisplay.Show(this, carId, Transform.Position, Transform.Rotation);

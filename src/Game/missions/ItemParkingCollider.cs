@@ -14,11 +14,20 @@ public sealed class ItemParkingCollider : Component
     public GameObject? _notificationPanel;
     public GameObject? _adsPanel;
 
+    // The car is several colliders (hull, bumpers, cabin); coming down onto an obstacle, more than one of them
+    // reports a contact in the same physics step. That is still one bump.
+    private GameObject? _lastHit;
+    private long _lastHitStep = -1;
+
     protected override void OnCollisionEnter(Collision collision)
     {
         var other = collision.Collider;
         var hitObject = other.GetComponentInParent<Rigidbody>()?.GameObject ?? other.GameObject;
         if (hitObject.GetComponent<VehicleController>() is null) return;
+        long step = Time.FixedStepCount;
+        if (ReferenceEquals(hitObject, _lastHit) && step == _lastHitStep) return;
+        _lastHit = hitObject;
+        _lastHitStep = step;
         if (_money is null)
         {
             Log.Error($"obstacle '{Name}' has no wallet to fine");

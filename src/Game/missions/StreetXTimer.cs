@@ -27,12 +27,14 @@ public sealed class StreetXTimer : MissionCountdown
     protected override void RaiseEnd() => s_onLose.Raise(Log);
 
     /// <summary>
-    /// A fresh 40 seconds that reports nothing at its end: every handler of <see cref="OnLose"/> is dropped.
+    /// A fresh 40 seconds for the run under way. Whoever listens for the end still hears it: dropping the
+    /// handlers here once made a restarted run impossible to lose (the mission's own lose panel went with them).
     /// No mission calls it; a scene may bind it to a button.
     /// </summary>
     public void RestartTimer()
     {
-        RestartCountdown();
-        s_onLose.Clear();
+        // A clock already run out is shown again, which starts it from the top.
+        if (!GameObject.ActiveInHierarchy) GameObject.SetActive(true);
+        else RestartCountdown();
     }
 }

@@ -57,6 +57,8 @@ public sealed class Engine : IDisposable
     /// <summary>The save store the game reads and writes by key.</summary>
     public IKeyValueStore Store { get; }
     internal KeyValueStore KeyStore { get; }
+    /// <summary>Why progress cannot be saved right now (a full disk, a read-only folder), or none; the game shows it.</summary>
+    public SaveTrouble SaveTrouble => KeyStore.Trouble;
     /// <summary>The diagnostic log.</summary>
     public ILog Log { get; }
     /// <summary>

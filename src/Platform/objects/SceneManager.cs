@@ -55,6 +55,26 @@ public sealed class SceneManager
     /// <summary>Objects kept across scene changes live here.</summary>
     public Scene Persistent { get; }
 
+    /// <summary>Scenes built since the engine started (every switch and reload builds one).</summary>
+    public int ScenesMade { get; private set; }
+
+    private readonly List<WeakReference<Scene>> _made = new();
+
+    /// <summary>
+    /// How many of the scenes built so far are still reachable: after a full collection, the active one (and one
+    /// being loaded) is all there should be. Anything more is an old scene something still holds on to.
+    /// </summary>
+    public int ReachableScenes()
+    {
+        int alive = 0;
+        for (int i = _made.Count - 1; i >= 0; i--)
+        {
+            if (_made[i].TryGetTarget(out _)) alive++;
+            else _made.RemoveAt(i);
+        }
+        return alive;
+    }
+
     /// <summary>Raised when another scene has become the active one.</summary>
     public event Action<Scene>? ActiveSceneChanged;
 
@@ -177,7 +197,7 @@ public sealed class SceneManager
 
     private void Build(SceneLoadOperation op)
     {
-        var scene = new Scene(_engine, op.SceneName);
+        var scene = NewScene(op.SceneName);
         try
         {
             _builders[op.SceneName](scene);
@@ -192,9 +212,19 @@ public sealed class SceneManager
         }
     }
 
-    private Scene? BuildSpare(string name)
+    private Scene NewScene(string name)
     {
         var scene = new Scene(_engine, name);
+        ScenesMade++;
+        // Only a diagnostic: a weak note per scene, pruned as they go.
+        if (_made.Count >= 64) ReachableScenes();
+        _made.Add(new WeakReference<Scene>(scene));
+        return scene;
+    }
+
+    private Scene? BuildSpare(string name)
+    {
+        var scene = NewScene(name);
         try
         {
             _builders[name](scene);
@@ -230,5 +260,8 @@ public sealed class SceneManager
         _engine.Log.Info($"scene '{scene.Name}' is active");
         ActiveSceneChanged?.Invoke(scene);
         op.RaiseCompleted();
+        // A finished switch need not know its scene any more: whoever keeps the operation (a loader, the note of
+        // which switch the spare was built for) would otherwise keep that scene long after it has gone.
+        op.Built = null;
     }
 }

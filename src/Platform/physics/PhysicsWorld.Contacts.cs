@@ -43,6 +43,7 @@ public sealed partial class PhysicsWorld
     private readonly HashSet<ulong> _reported = new();
     private readonly List<ContactCandidate> _candidates = new();
     private readonly List<PendingEvent> _events = new();
+    private readonly List<PendingEvent> _eventOrder = new();
     private readonly List<ulong> _keyScratch = new();
     private readonly Collision _collisionA = new();
     private readonly Collision _collisionB = new();
@@ -259,6 +260,7 @@ public sealed partial class PhysicsWorld
         _dispatching = true;
         try
         {
+            LeavesFirst();
             // Callbacks may destroy colliders, which queues more leave events: they are handled in this pass.
             for (int i = 0; i < _events.Count; i++)
             {
@@ -286,8 +288,34 @@ public sealed partial class PhysicsWorld
         finally
         {
             _events.Clear();
+            // The two collision objects are reused from event to event; left pointing at the last collider, they
+            // kept its whole scene reachable after a switch (a city held on through every garage visit).
+            _collisionA.Collider = null!;
+            _collisionB.Collider = null!;
             _dispatching = false;
         }
+    }
+
+    /// <summary>
+    /// What ended is told before what began. A body moved from one zone into another between two steps leaves
+    /// the first and enters the second in the same step; heard the other way round, a listener that shows the
+    /// last zone entered (one start panel for every mission zone) would take the old zone's leave for the new one.
+    /// The order among enters, and among leaves, stays as found.
+    /// </summary>
+    private void LeavesFirst()
+    {
+        int leaves = 0;
+        for (int i = 0; i < _events.Count; i++)
+            if (_events[i].Kind == EventKind.TriggerExit) leaves++;
+        if (leaves == 0 || leaves == _events.Count) return;
+        _eventOrder.Clear();
+        for (int i = 0; i < _events.Count; i++)
+            if (_events[i].Kind == EventKind.TriggerExit) _eventOrder.Add(_events[i]);
+        for (int i = 0; i < _events.Count; i++)
+            if (_events[i].Kind != EventKind.TriggerExit) _eventOrder.Add(_events[i]);
+        _events.Clear();
+        _events.AddRange(_eventOrder);
+        _eventOrder.Clear();
     }
 
     private void DeliverToSide(Collider self, EventKind kind, Collider other, Collision? collision)

@@ -21,4 +21,10 @@ public interface IKeyValueStore
     void SetString(string key, string value);
     /// <summary>Whether the key holds a value.</summary>
     bool HasKey(string key);
+    /// <summary>The integer under the key, when the key holds an integer; false when it is missing or holds another type.</summary>
+    bool TryGetInt(string key, out int value);
+    /// <summary>The float under the key, when the key holds a float; false when it is missing or holds another type.</summary>
+    bool TryGetFloat(string key, out float value);
+    /// <summary>What the key holds, for a log line: "the integer 7", "the float 0.5", "the text \"red\"" or "nothing".</summary>
+    string Describe(string key);
 }

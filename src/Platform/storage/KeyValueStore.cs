@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using CamberCity.Platform.Diagnostics;
@@ -21,23 +22,40 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
     private readonly List<string> _dirty = new();
     private readonly SqliteSaveFile? _file;
     private readonly ILog _log;
+    private readonly SaveTrouble _noFileTrouble;
     private bool _disposed;
 
     /// <param name="file">The save file to load from and commit to; <c>null</c> keeps the store in memory only (tests).
     /// The store takes ownership and disposes it.</param>
     /// <param name="log">Where commit failures are reported; <c>null</c> reports nowhere.</param>
-    public KeyValueStore(SqliteSaveFile? file = null, ILog? log = null)
+    public KeyValueStore(SqliteSaveFile? file = null, ILog? log = null) : this(file, log, SaveTrouble.None)
+    {
+    }
+
+    private KeyValueStore(SqliteSaveFile? file, ILog? log, SaveTrouble noFileTrouble)
     {
         _file = file;
         _log = log ?? SilentLog.Instance;
+        _noFileTrouble = noFileTrouble;
         _entries = file?.TakeLoadedEntries() ?? new Dictionary<string, StoreEntry>();
     }
 
     /// <summary>
-    /// Opens (or creates) the save file at <paramref name="path"/> and loads it. If even a fresh file cannot be made there
-    /// (read-only folder, no space), the error is logged once and the store runs in memory for this session.
+    /// Opens (or creates) the save file at <paramref name="path"/> and loads it. A save that can be read but not
+    /// written is opened read-only (see <see cref="Trouble"/>). If it can be neither read nor made there, the error
+    /// is logged once and the store runs in memory for this session, with <see cref="Trouble"/> saying so.
     /// </summary>
-    public static KeyValueStore Open(string path, ILog log) => new(SqliteSaveFile.TryOpen(path, log), log);
+    public static KeyValueStore Open(string path, ILog log)
+    {
+        var file = SqliteSaveFile.TryOpen(path, log, out var trouble);
+        return new KeyValueStore(file, log, file is null && trouble == SaveTrouble.None ? SaveTrouble.WriteFailed : trouble);
+    }
+
+    /// <summary>
+    /// Why progress cannot reach the disk now: <see cref="SaveTrouble.None"/> while commits succeed (and for a store
+    /// kept in memory on purpose). The changed keys wait in memory meanwhile and every commit tries again.
+    /// </summary>
+    public SaveTrouble Trouble => _file?.Trouble ?? _noFileTrouble;
 
     /// <summary>True when some key changed since the last successful commit.</summary>
     public bool HasChanges => _dirty.Count > 0;
@@ -71,6 +89,37 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
 
     /// <inheritdoc/>
     public bool HasKey(string key) => _entries.ContainsKey(key);
+
+    /// <inheritdoc/>
+    public bool TryGetInt(string key, out int value)
+    {
+        ref var e = ref CollectionsMarshal.GetValueRefOrNullRef(_entries, key);
+        bool found = !Unsafe.IsNullRef(ref e) && e.Kind == ValueKind.Int;
+        value = found ? e.Int : 0;
+        return found;
+    }
+
+    /// <inheritdoc/>
+    public bool TryGetFloat(string key, out float value)
+    {
+        ref var e = ref CollectionsMarshal.GetValueRefOrNullRef(_entries, key);
+        bool found = !Unsafe.IsNullRef(ref e) && e.Kind == ValueKind.Float;
+        value = found ? e.Float : 0f;
+        return found;
+    }
+
+    /// <inheritdoc/>
+    public string Describe(string key)
+    {
+        if (!_entries.TryGetValue(key, out var e)) return "nothing";
+        return e.Kind switch
+        {
+            ValueKind.Int => "the integer " + e.Int.ToString(CultureInfo.InvariantCulture),
+            ValueKind.Float => "the float " + e.Float.ToString("R", CultureInfo.InvariantCulture),
+            ValueKind.Text => "the text \"" + e.Text + "\"",
+            _ => "nothing",
+        };
+    }
 
     /// <inheritdoc/>
     public void SetInt(string key, int value)
@@ -144,6 +193,8 @@ public sealed class KeyValueStore : IKeyValueStore, IDisposable
     public void Dispose()
     {
         if (_disposed) return;
+        // A save opened read-only gets one last try, whenever its last one was.
+        if (_dirty.Count > 0 && _file is { IsReadOnly: true } file) file.TryReopenForWriting(now: true);
         if (!Commit())
             _log.Error($"store: {_dirty.Count} changed key(s) could not be saved before closing; they are lost");
         _disposed = true;

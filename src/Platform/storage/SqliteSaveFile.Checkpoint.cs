@@ -25,7 +25,7 @@ public sealed partial class SqliteSaveFile
     /// <summary>Wakes the checkpoint thread now if anything was committed since its last run (for example on pause). Never blocks.</summary>
     public void RequestCheckpoint()
     {
-        if (!_disposed && Volatile.Read(ref _commitsSinceCheckpoint) > 0) _wake.Set();
+        if (!_disposed && !IsReadOnly && Volatile.Read(ref _commitsSinceCheckpoint) > 0) _wake.Set();
     }
 
     private void StartCheckpointer()
@@ -89,7 +89,6 @@ public sealed partial class SqliteSaveFile
         _checkpointThread?.Join();
         _checkpoint?.Dispose();
         _checkpointConnection?.Dispose();
-        _wake.Dispose();
         ReportCheckpointError();
     }
 }

@@ -66,6 +66,12 @@ public sealed partial class SqliteSaveFile
     internal bool Write(List<string> keys, Dictionary<string, StoreEntry> entries)
     {
         if (_disposed) return false;
+        if (IsReadOnly && !TryReopenForWriting())
+        {
+            // Opened read-only: the reason was logged then; the keys wait in memory.
+            _failedCommits++;
+            return false;
+        }
         try
         {
             Run(_begin!);
@@ -91,9 +97,13 @@ public sealed partial class SqliteSaveFile
         {
             RollBack();
             _failedCommits++;
-            // One line when saving starts failing, not one per frame while the disk stays full.
+            // One line when saving starts failing, not one per frame while the disk stays full; the reason is
+            // worked out then too (it may write a small file to find out).
             if (_failedCommits == 1)
-                _log.Error($"save file {Path}: commit of {keys.Count} changed key(s) failed ({e.Message}); keeping them to retry at the next commit");
+            {
+                Trouble = Diagnose(e, System.IO.Path.GetDirectoryName(Path));
+                _log.Error($"save file {Path}: commit of {keys.Count} changed key(s) failed ({e.Message}; {Describe(Trouble)}); keeping them to retry at the next commit");
+            }
             return false;
         }
 
@@ -102,6 +112,7 @@ public sealed partial class SqliteSaveFile
             _log.Info($"save file {Path}: saving works again after {_failedCommits} failed commit(s)");
             _failedCommits = 0;
         }
+        Trouble = SaveTrouble.None;
         AfterCommit();
         return true;
     }

@@ -14,9 +14,15 @@ namespace CamberCity.Platform.Storage;
 /// Automatic checkpoints are off on the game's connection: their fsync is what stalls a frame. A background thread
 /// checkpoints passively from a second connection every <c>checkpointEveryCommits</c> commits or every couple of
 /// seconds, and <see cref="Dispose"/> checkpoints fully and closes.
-/// A file that cannot be read (not a database, corrupt, not our schema, from a newer game) is moved aside to
-/// <c>&lt;name&gt;.corrupt-&lt;yyyyMMdd-HHmmss&gt;</c> with its -wal and -shm, one error line says where, and a fresh
-/// save starts. It is never overwritten. All members except the checkpoint thread's are main thread only.
+/// <para>Opening never loses what is there. The save and its -wal, -shm and -journal are read into memory before
+/// SQLite touches them. A save that does not read whole (not a database, corrupt, not our schema, from a newer game,
+/// empty) is set aside byte for byte, with its companions, as <c>&lt;name&gt;.corrupt-&lt;yyyyMMdd-HHmmss&gt;</c>;
+/// then the save file is tried alone, without its write-ahead file, and when that reads whole the game carries on
+/// from it (a warning says the WAL's frames were dropped). Only a save that cannot be read either way is replaced by
+/// a fresh one, and it is never overwritten. A save that can be read but not written (a read-only or full disk, a
+/// folder without permission) is opened read-only and shown as it is: <see cref="Trouble"/> says why, commits keep
+/// failing softly, and every couple of seconds of commits it tries to open for writing again.</para>
+/// All members except the checkpoint thread's are main thread only.
 /// </remarks>
 public sealed partial class SqliteSaveFile : IDisposable
 {
@@ -35,63 +41,56 @@ public sealed partial class SqliteSaveFile : IDisposable
     private static readonly string[] KvColumns = ["key", "kind", "i", "f", "s"];
 
     private readonly ILog _log;
-    private readonly SqliteConnection _connection;
+    private SqliteConnection _connection;
     private Dictionary<string, StoreEntry>? _loaded;
     private bool _disposed;
 
     /// <summary>Opens or creates the save at <paramref name="path"/> (creating its folder) and reads every key.</summary>
     /// <param name="path">The save file.</param>
-    /// <param name="log">Where a file moved aside or a failed commit is reported.</param>
+    /// <param name="log">Where a file set aside, a read-only open or a failed commit is reported.</param>
     /// <param name="checkpointEveryCommits">Commits after which the background checkpoint is woken early.</param>
-    /// <exception cref="SqliteException">or <see cref="IOException"/> when not even a fresh save can be made at the path;
-    /// <see cref="TryOpen"/> turns that into one log line.</exception>
+    /// <exception cref="SqliteException">or <see cref="IOException"/> when the save can be neither read nor made at
+    /// the path; <see cref="TryOpen(string, ILog, int)"/> turns that into one log line.</exception>
     public SqliteSaveFile(string path, ILog log, int checkpointEveryCommits = DefaultCheckpointEveryCommits)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(checkpointEveryCommits, 1);
         Path = System.IO.Path.GetFullPath(path);
         _log = log;
+        _checkpointEveryCommits = checkpointEveryCommits;
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
 
-        SqliteConnection connection;
+        _connection = Open(out _loaded);
+        if (IsReadOnly) return;
         try
         {
-            connection = OpenAndLoad(out _loaded);
-        }
-        catch (UnreadableSaveException e)
-        {
-            MovedAsidePath = MoveAside(Path);
-            _log.Error($"save file {Path} could not be read ({e.Message}); moved it aside to {MovedAsidePath} and started a fresh save");
-            connection = OpenAndLoad(out _loaded);
-        }
-        _connection = connection;
-
-        try
-        {
-            PrepareCommands();
-            _checkpointEveryCommits = checkpointEveryCommits;
-            StartCheckpointer();
+            StartWriting();
         }
         catch
         {
-            StopCheckpointer();
-            DisposeCommands();
+            StopWriting();
             _connection.Dispose();
             throw;
         }
     }
 
     /// <summary>
-    /// Opens the save like the constructor, but if even a fresh save cannot be made there it logs one error line and
+    /// Opens the save like the constructor, but if it can be neither read nor made there it logs one error line and
     /// returns <c>null</c>, so the game plays on with an in-memory store.
     /// </summary>
-    public static SqliteSaveFile? TryOpen(string path, ILog log, int checkpointEveryCommits = DefaultCheckpointEveryCommits)
+    public static SqliteSaveFile? TryOpen(string path, ILog log, int checkpointEveryCommits = DefaultCheckpointEveryCommits) =>
+        TryOpen(path, log, out _, checkpointEveryCommits);
+
+    /// <summary>As <see cref="TryOpen(string, ILog, int)"/>, and says why when it returns <c>null</c>.</summary>
+    public static SqliteSaveFile? TryOpen(string path, ILog log, out SaveTrouble trouble, int checkpointEveryCommits = DefaultCheckpointEveryCommits)
     {
+        trouble = SaveTrouble.None;
         try
         {
             return new SqliteSaveFile(path, log, checkpointEveryCommits);
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or UnreadableSaveException)
         {
+            trouble = Diagnose(e, System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path)));
             log.Error($"save file {path} could not be opened ({e.Message}); progress will not be saved this session");
             return null;
         }
@@ -100,8 +99,14 @@ public sealed partial class SqliteSaveFile : IDisposable
     /// <summary>Full path of the save file.</summary>
     public string Path { get; }
 
-    /// <summary>Where an unreadable file found at open was moved, or <c>null</c> if the file was fine.</summary>
-    public string? MovedAsidePath { get; }
+    /// <summary>Where the files of an unreadable save found at open were set aside, or <c>null</c> if the save was fine.</summary>
+    public string? MovedAsidePath { get; private set; }
+
+    /// <summary>Set when the save was read but could not be opened for writing; commits fail until it can be.</summary>
+    public bool IsReadOnly { get; private set; }
+
+    /// <summary>Why progress cannot be written now, or <see cref="SaveTrouble.None"/> while commits succeed.</summary>
+    public SaveTrouble Trouble { get; private set; }
 
     /// <summary>The game's connection, for tests that need to break it.</summary>
     internal SqliteConnection Connection => _connection;
@@ -117,57 +122,27 @@ public sealed partial class SqliteSaveFile : IDisposable
     private string ConnectionString() => new SqliteConnectionStringBuilder
     {
         DataSource = Path,
-        Mode = SqliteOpenMode.ReadWriteCreate,
+        Mode = SqliteOpenMode.ReadWrite,
         // We hold our two connections for the whole session; a pool would only keep the file open after Dispose
-        // (and in the way of moving a bad file aside).
+        // (and in the way of setting a bad file aside).
         Pooling = false,
         // Microsoft.Data.Sqlite retries a busy database until the timeout; nothing of ours ever holds the write
         // lock against the game, so a long wait could only mean a second game on the same save. Keep it short.
         DefaultTimeout = 1,
     }.ToString();
 
-    private SqliteConnection OpenAndLoad(out Dictionary<string, StoreEntry> loaded)
-    {
-        var connection = new SqliteConnection(ConnectionString());
-        try
-        {
-            connection.Open();
-            try
-            {
-                var isNew = CheckFormat(connection);
-                var mode = Scalar(connection, "PRAGMA journal_mode=WAL") as string;
-                if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
-                    _log.Warning($"save file {Path}: WAL journal not available (journal mode is {mode}); saving will be slower");
-                Execute(connection, "PRAGMA synchronous=NORMAL");
-                Execute(connection, "PRAGMA wal_autocheckpoint=0");
-                // Keep the WAL from staying at its high-water mark after a burst of commits.
-                Execute(connection, "PRAGMA journal_size_limit=4194304");
-                if (isNew) CreateSchema(connection);
-                loaded = LoadRows(connection);
-            }
-            catch (SqliteException e) when (IsUnreadable(e))
-            {
-                throw new UnreadableSaveException(e.Message);
-            }
-            return connection;
-        }
-        catch
-        {
-            connection.Dispose();
-            throw;
-        }
-    }
-
-    /// <summary>Returns true for a file with nothing in it yet; throws <see cref="UnreadableSaveException"/> for one that is not our save.</summary>
-    private static bool CheckFormat(SqliteConnection connection)
+    /// <summary>Throws <see cref="UnreadableSaveException"/> for a file that is not a whole save of ours.</summary>
+    private static void CheckFormat(SqliteConnection connection)
     {
         // The first read of the header is where a file of garbage fails, with "file is not a database".
         var appId = Convert.ToInt64(Scalar(connection, "PRAGMA application_id"), CultureInfo.InvariantCulture);
         var version = Convert.ToInt64(Scalar(connection, "PRAGMA user_version"), CultureInfo.InvariantCulture);
         var objects = Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM sqlite_schema"), CultureInfo.InvariantCulture);
 
-        // A kill while the save was first being created leaves an empty database behind: start it over.
-        if (appId == 0 && objects == 0) return true;
+        // A fresh save is made whole under another name and renamed into place, so an empty database here is not
+        // one of ours half-made: a stray write-ahead file can make a save look like this.
+        if (appId == 0 && objects == 0)
+            throw new UnreadableSaveException("the database holds no save");
         if (appId != ApplicationId)
             throw new UnreadableSaveException($"not a Camber City save: application_id {appId}");
         if (version > FormatVersion)
@@ -188,7 +163,6 @@ public sealed partial class SqliteSaveFile : IDisposable
             throw new UnreadableSaveException(columns.Count == 0
                 ? "no kv table"
                 : $"kv table has columns ({string.Join(", ", columns)}), expected ({string.Join(", ", KvColumns)})");
-        return false;
     }
 
     private static void CreateSchema(SqliteConnection connection)
@@ -251,22 +225,6 @@ public sealed partial class SqliteSaveFile : IDisposable
         }
     }
 
-    /// <summary>Moves the file and its companions aside under a timestamped name that is not taken yet.</summary>
-    private static string MoveAside(string path)
-    {
-        var stamp = new SystemWallClock().Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var aside = $"{path}.corrupt-{stamp}";
-        for (var n = 2; File.Exists(aside) || File.Exists(aside + "-wal"); n++)
-            aside = $"{path}.corrupt-{stamp}-{n}";
-
-        File.Move(path, aside);
-        // The -wal must go with it: left behind, SQLite would replay the old file's frames into the fresh save.
-        foreach (var suffix in (ReadOnlySpan<string>)["-wal", "-shm", "-journal"])
-            if (File.Exists(path + suffix))
-                File.Move(path + suffix, aside + suffix);
-        return aside;
-    }
-
     private static bool IsUnreadable(SqliteException e) => (e.SqliteErrorCode & 0xFF) is
         11 // SQLITE_CORRUPT
         or 24 // SQLITE_FORMAT
@@ -292,18 +250,30 @@ public sealed partial class SqliteSaveFile : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        StopCheckpointer();
+        if (!IsReadOnly)
+        {
+            StopCheckpointer();
+            try
+            {
+                Execute(_connection, "PRAGMA wal_checkpoint(TRUNCATE)");
+            }
+            catch (Exception e)
+            {
+                // Not fatal: the WAL is replayed at the next open.
+                _log.Warning($"save file {Path}: final checkpoint failed ({e.Message})");
+            }
+            DisposeCommands();
+        }
         try
         {
-            Execute(_connection, "PRAGMA wal_checkpoint(TRUNCATE)");
+            _connection.Dispose();
         }
         catch (Exception e)
         {
-            // Not fatal: the WAL is replayed at the next open.
-            _log.Warning($"save file {Path}: final checkpoint failed ({e.Message})");
+            // Closing on a full disk must not take the game down at exit.
+            _log.Warning($"save file {Path}: closing failed ({e.Message})");
         }
-        DisposeCommands();
-        _connection.Dispose();
+        _wake.Dispose();
     }
 
     private sealed class UnreadableSaveException(string message) : Exception(message);

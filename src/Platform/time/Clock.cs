@@ -38,6 +38,9 @@ public sealed class Clock
     /// <summary>Game time at the start of the current fixed step.</summary>
     public float FixedTime { get; private set; }
 
+    /// <summary>Fixed steps completed since the engine started; during a step, the number of the steps before it.</summary>
+    public long FixedStepCount { get; private set; }
+
     /// <summary>Frames run since the engine started.</summary>
     public long FrameCount { get; private set; }
     /// <summary>Whether a fixed step (with its physics) is running now.</summary>
@@ -82,5 +85,9 @@ public sealed class Clock
         FrameCount++;
     }
 
-    internal void AdvanceFixed() => FixedTime += FixedStep;
+    internal void AdvanceFixed()
+    {
+        FixedTime += FixedStep;
+        FixedStepCount++;
+    }
 }

@@ -146,6 +146,45 @@ public class MissionPlaythroughTests
     }
 
     [Theory]
+    [InlineData(1, false)]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void After_a_parkour_win_and_Continue_the_next_zone_driven_into_offers_its_start(int level, bool driveIn)
+    {
+        // Parkour level 1 finishes inside another mission's zone, so the car comes back from the win panel
+        // standing in that zone; from there it goes to the next mission.
+        using var city = new MissionCity();
+        string name = SaveKeys.ParkourLevel(level);
+        city.StartFromZone(city.Zone(name));
+        int gates = MissionLevels.Parkour[level].Checkpoints;
+        for (int k = 0; k < gates; k++)
+        {
+            city.Place(Find(city, $"gate:{name}:{k}", out float h), h, frames: 6);
+        }
+        Assert.True(city.Engine.Ui.AnyTextContains("MISSION COMPLETE"));
+        city.Seconds(2f);
+        Assert.True(city.Click("Continue"));
+        city.Seconds(1f);
+
+        string next = SaveKeys.ParkingLevel(2);
+        var zone = Find(city, "zone:" + next, out float heading);
+        if (driveIn)
+        {
+            var along = Vector3.Transform(Vector3.UnitZ, MathUtil.FromEuler(0, heading, 0));
+            city.Place(zone - along * 20f, heading);
+            city.DriveTo(zone);
+            city.Frames(3);
+        }
+        else city.Place(zone, heading);
+
+        Assert.NotNull(city.Engine.Ui.FindButton("Start"));
+        Assert.True(city.Engine.Ui.AnyTextContains(next));
+        Assert.True(city.Click("Start"));
+        city.Frames(3);
+        Assert.True(city.Engine.Ui.AnyTextContains("hold for 3 s"));
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void Closing_from_the_in_game_menu_pays_nothing_and_brings_zones_and_the_chosen_traffic_back(bool traffic)

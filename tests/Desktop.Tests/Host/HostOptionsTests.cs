@@ -72,6 +72,18 @@ public class HostOptionsTests
     [InlineData("--fixed-dt", "0")]
     [InlineData("--fixed-dt", "2")]
     [InlineData("--fixed-dt", "fast")]
+    [InlineData("--size", "16384x16384")]
+    [InlineData("--size", "7681x720")]
+    [InlineData("--size", "1280x4321")]
+    [InlineData("--size", "319x240")]
+    [InlineData("--size", "320x199")]
+    [InlineData("--fixed-dt", "1e-30")]
+    [InlineData("--fixed-dt", "0.0009")]
+    [InlineData("--fixed-dt", "0.11")]
+    [InlineData("--fixed-dt", "NaN")]
+    [InlineData("--fixed-dt", "Infinity")]
+    [InlineData("--screenshot", "shot.bmp")]
+    [InlineData("--screenshot", "shots/")]
     [InlineData("--seed", "1.5")]
     [InlineData("--colour", "red")]
     [InlineData("--screenshot")]
@@ -92,6 +104,47 @@ public class HostOptionsTests
     {
         Assert.False(HostOptions.TryParse(args, out _, out var error));
         Assert.False(string.IsNullOrWhiteSpace(error));
+    }
+
+    [Theory]
+    [InlineData("--size", "320x200")]
+    [InlineData("--size", "7680x4320")]
+    [InlineData("--fixed-dt", "0.001")]
+    [InlineData("--fixed-dt", "0.1")]
+    [InlineData("--screenshot", "shot.PNG")]
+    public void Values_at_the_ends_of_the_ranges_are_taken(params string[] args)
+    {
+        Assert.True(HostOptions.TryParse(args, out _, out var error), error);
+    }
+
+    [Theory]
+    [InlineData("--size", "16384x16384", "--size needs a width of 320 to 7680 and a height of 200 to 4320")]
+    [InlineData("--fixed-dt", "1e-30", "--fixed-dt needs seconds from 0.001 to 0.1")]
+    [InlineData("--screenshot", "(folder)", "is a folder; --screenshot needs a file name ending in .png")]
+    public void Out_of_range_values_and_a_folder_for_the_screenshot_exit_with_two_before_the_game_starts(string option, string value, string message)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "camber-options-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var dataDir = Path.Combine(folder, "data");
+        var stderr = Console.Error;
+        using var captured = new StringWriter();
+        Console.SetError(captured);
+        int code;
+        bool dataDirMade;
+        try
+        {
+            code = Program.Main([option, value == "(folder)" ? folder : value, "--data-dir", dataDir]);
+            dataDirMade = Directory.Exists(dataDir);
+        }
+        finally
+        {
+            Console.SetError(stderr);
+            Directory.Delete(folder, recursive: true);
+        }
+        Assert.Equal(ExitCodes.BadArguments, code);
+        Assert.Contains(message, captured.ToString());
+        // Refused before the game starts: not even the data folder was made.
+        Assert.False(dataDirMade);
     }
 
     [Fact]

@@ -63,6 +63,21 @@ public class DesktopSmokeTests
     }
 
     [Fact]
+    public void A_sound_server_that_cannot_be_reached_is_one_warning_and_no_noise_from_the_sound_libraries()
+    {
+        var dir = GameProcess.TempDir();
+        // Set, but nothing listens there: the sound libraries try every device they know of, and say so.
+        var r = GameProcess.RunWith(Timeout, new Dictionary<string, string> { ["PULSE_SERVER"] = "tcp:127.0.0.1:9" },
+            "--frames", "30", "--fixed-dt", "0.0166", "--data-dir", dir);
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Stdout}\n{r.Stderr}");
+        // The virtual display's own wrapper may complain about its clean-up on a busy machine; that is not the game.
+        var lines = r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Where(l => !l.StartsWith("xvfb-run", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(["[warning] no audio device; the game runs silently"], lines);
+    }
+
+    [Fact]
     public void Benchmark_PlaysItsVisit_AndReportsEveryScene()
     {
         var dir = GameProcess.TempDir();

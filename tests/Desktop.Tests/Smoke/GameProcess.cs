@@ -45,7 +45,10 @@ public static class GameProcess
 
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
 
-    public static Result Run(TimeSpan timeout, params string[] gameArgs)
+    public static Result Run(TimeSpan timeout, params string[] gameArgs) => RunWith(timeout, new Dictionary<string, string>(), gameArgs);
+
+    /// <summary>As <see cref="Run"/>, with these environment variables set for the game.</summary>
+    public static Result RunWith(TimeSpan timeout, IReadOnlyDictionary<string, string> environment, params string[] gameArgs)
     {
         var psi = new ProcessStartInfo(XvfbRun)
         {
@@ -54,6 +57,7 @@ public static class GameProcess
             UseShellExecute = false,
             WorkingDirectory = Path.GetTempPath(),
         };
+        foreach (var (name, value) in environment) psi.Environment[name] = value;
         // The game's own exit code is reported on a line of its own: xvfb-run replaces it with 5 when its
         // clean-up of the virtual display's temporary folder fails, which it sometimes does on a busy machine.
         foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "sh", "-c", ExitReporter, "sh", "dotnet", GameDll }) psi.ArgumentList.Add(a);

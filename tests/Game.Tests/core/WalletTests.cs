@@ -159,4 +159,24 @@ public class WalletTests
         Assert.Equal(clip, source.LastOneShot!.Name);
         Assert.Equal(1, source.OneShotCount);
     }
+
+    [Theory]
+    [InlineData("text", "the text \"lots\"")]
+    [InlineData("fraction", "the float 3400.5")]
+    public void A_balance_stored_as_anything_but_a_whole_number_starts_at_2000_with_a_line_naming_the_key(string stored, string described)
+    {
+        var f = new GameFixture();
+        if (stored == "text") f.Store.SetString(SaveKeys.Money, "lots");
+        else f.Store.SetFloat(SaveKeys.Money, 3400.5f);
+        var o = f.Engine.CreateObject("wallet");
+        var money = o.AddComponent<T_Money>();
+        f.Frames(1);
+
+        Assert.Equal(T_Money.StartingBalance, money.GetMoney());
+        Assert.Single(f.Log.Recent, l => l.Contains($"save key '{SaveKeys.Money}' holds {described}", StringComparison.Ordinal));
+        // Nothing is written back until the balance changes.
+        Assert.Equal(-1, f.Store.GetInt(SaveKeys.Money, -1));
+        money.Credit(100);
+        Assert.Equal(2100, f.Store.GetInt(SaveKeys.Money));
+    }
 }

@@ -63,6 +63,20 @@ public class KilometersCounterTests
     }
 
     [Fact]
+    public void Before_any_counter_wakes_the_totals_of_a_store_are_those_of_its_selected_car()
+    {
+        using var f = new GameFixture();
+        f.Store.SetInt(SaveKeys.CarId, 4);
+        f.Store.SetFloat("4TraveledKM", 12.5f);
+        f.Store.SetFloat("4DriftKM", 2f);
+        f.Store.SetFloat("0TraveledKM", 99f);
+
+        Assert.Equal(12.5f, KilometersCounter.GetDriveValue(f.Store));
+        Assert.Equal(2f, KilometersCounter.GetDriftValue(f.Store));
+        Assert.Equal(0f, KilometersCounter.GetJumpValue(f.Store));
+    }
+
+    [Fact]
     public void A_real_car_standing_still_keeps_its_total_and_driving_adds_to_the_ground_total()
     {
         var f = new GameFixture();

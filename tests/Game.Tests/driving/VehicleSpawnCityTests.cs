@@ -55,13 +55,20 @@ public class VehicleSpawnCityTests
     }
 
     [Fact]
-    public void A_missing_template_is_logged_and_nothing_else_happens()
+    public void A_car_id_without_a_template_drives_car_0_wired_and_counted_and_says_so()
     {
         var (f, spawn, followers, counter) = City(9);
-        Assert.Null(spawn.SpawnedCar);
-        Assert.All(followers, l => Assert.Null(l.Target));
-        Assert.Null(counter._car);
-        Assert.Contains(f.Log.Recent, l => l.Contains("9_Car"));
+        var car = spawn.SpawnedCar;
+        Assert.NotNull(car);
+        Assert.Equal("car 0", car!.Name);
+        Assert.All(followers, l => Assert.Same(car.Transform, l.Target));
+        Assert.Same(car.GetComponent<VehicleController>(), counter._car);
+        Assert.Single(f.Log.Recent, l => l.Contains("9_Car") && l.Contains("car 0 instead"));
+        // The garage shows the same car from now on, and the distance goes to the car driven.
+        Assert.Equal(0, f.Store.GetInt(SaveKeys.CarId));
+        counter.Count(36f, false, true, 0.02f);
+        Assert.True(f.Store.GetFloat("0TraveledKM") > 0f);
+        Assert.False(f.Store.HasKey("9TraveledKM"));
     }
 }
 

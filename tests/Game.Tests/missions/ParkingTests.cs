@@ -48,7 +48,7 @@ public class ParkingTests
         public GameObject Notice = null!, AdsPanel = null!;
     }
 
-    private static MissionWorld World(out Level level, Action<Platform.Storage.KeyValueStore>? seed = null)
+    private static MissionWorld World(out Level level, Action<Platform.Storage.KeyValueStore>? seed = null, bool twoBumpers = false)
     {
         var l = new Level();
         var w = new MissionWorld(w =>
@@ -71,6 +71,7 @@ public class ParkingTests
             fine._money = w.Money;
             fine._notificationPanel = l.Notice;
             fine._adsPanel = l.AdsPanel;
+            if (twoBumpers) w.UseCar(TwinBumperCar(w));
         }, seed);
         level = l;
         return w;
@@ -178,6 +179,44 @@ public class ParkingTests
         Assert.False(w.WinPanel.ActiveSelf);
     }
 
+    /// <summary>Drives into the barrier, then backs off clear of it, as many times as asked.</summary>
+    private static void BumpTheBarrier(MissionWorld w, int times)
+    {
+        for (int i = 0; i < times; i++)
+        {
+            w.Place(new Vector3(10, 0.5f, 15));
+            w.CarBody.Velocity = new Vector3(0, 0, 6);
+            w.Seconds(1f);
+            w.Place(new Vector3(10, 0.5f, 10));
+        }
+    }
+
+    /// <summary>The test car with two solid bumper boxes side by side at the nose, on the body as the real cars' parts are.</summary>
+    private static GameObject TwinBumperCar(MissionWorld w)
+    {
+        var car = w.Car;
+        foreach (var x in new[] { -0.5f, 0.5f })
+        {
+            var bumper = car.CreateChild("Bumper");
+            bumper.Transform.LocalPosition = new Vector3(x, 0.5f, 2.2f);
+            bumper.AddComponent<BoxCollider>().Size = new Vector3(0.8f, 0.4f, 0.4f);
+        }
+        return car;
+    }
+
+    [Theory]
+    [InlineData(false, 1, 150)]
+    [InlineData(true, 1, 150)]
+    [InlineData(true, 2, 50)]
+    public void One_bump_is_one_fine_however_many_of_the_cars_colliders_touch_the_obstacle(bool twoBumpers, int bumps, int expected)
+    {
+        using var w = World(out var l, seed: s => s.SetInt(SaveKeys.Money, 250), twoBumpers: twoBumpers);
+        w.StartFromZone(l.Zone);
+        // Square on: the hull and both bumpers meet the barrier in the same physics step.
+        BumpTheBarrier(w, bumps);
+        Assert.Equal(expected, w.Balance);
+    }
+
     [Theory]
     [InlineData(101, 1, 1, true)]
     [InlineData(100, 1, 100, false)]
@@ -186,14 +225,7 @@ public class ParkingTests
     {
         using var w = World(out var l, seed: s => s.SetInt(SaveKeys.Money, balance));
         w.StartFromZone(l.Zone);
-        for (int i = 0; i < bumps; i++)
-        {
-            // Drive into the barrier, then back off clear of it.
-            w.Place(new Vector3(10, 0.5f, 15));
-            w.CarBody.Velocity = new Vector3(0, 0, 6);
-            w.Seconds(1f);
-            w.Place(new Vector3(10, 0.5f, 10));
-        }
+        BumpTheBarrier(w, bumps);
         Assert.Equal(expected, w.Balance);
         Assert.Equal(expected, w.Fixture.Store.GetInt(SaveKeys.Money));
         Assert.Equal(fined, l.Notice.ActiveSelf);

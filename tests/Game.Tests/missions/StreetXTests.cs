@@ -160,6 +160,30 @@ public class StreetXTests
         Assert.False(w.Fixture.Store.HasKey("StreetX Level 3"));
     }
 
+    [Theory]
+    [InlineData(5f)]
+    [InlineData(30f)]
+    public void A_restarted_countdown_runs_forty_seconds_again_and_still_loses_the_run(float restartAfter)
+    {
+        using var w = World(out var r);
+        w.StartFromZone(r.Zone);
+        w.Seconds(restartAfter);
+        r.Timer.RestartTimer();
+        w.Frames(1);
+        Assert.Equal("40", r.Timer.Timer!.Text);
+
+        w.Seconds(39.8f);
+        Assert.False(w.LosePanel.ActiveSelf);
+        w.Seconds(0.4f);
+
+        Assert.True(w.LosePanel.ActiveSelf);
+        Assert.False(r.Counter.GameObject.ActiveSelf);
+        Assert.True(w.CloseLoseButton.Click());
+        w.Frames(2);
+        Assert.False(r.Mission.GameObject.ActiveSelf);
+        Assert.True(r.Zone.GameObject.ActiveSelf);
+    }
+
     [Fact]
     public void A_retry_after_a_loss_gives_fresh_time_score_and_boxes_and_then_pays_once()
     {

@@ -23,37 +23,39 @@ public class GlassTests
         rig.Store.GetFloat(Key(TuningRig.CarId, SaveKeys.Alpha), -1));
 
     [Fact]
-    public void A_car_that_never_bought_a_tint_wears_its_authored_tint_see_through_while_the_slider_opens_at_half()
+    public void A_car_that_never_bought_a_tint_wears_its_authored_tint_see_through_and_the_slider_opens_at_that_opacity()
     {
         var (rig, shop) = Enter();
 
         var glass = rig.GlassRenderer.Materials[0];
         Assert.Equal(TuningRig.AuthoredTint, glass.Color);
         Assert.True(glass.Transparent);
-        Assert.Equal(0.5f, shop.Opacity.Value);
+        // At 0.5 the first touch of the slider changed glass that showed 0.55.
+        Assert.Equal(TuningRig.AuthoredTint.A, shop.Opacity.Value);
         Assert.Equal(0.23f, shop.Opacity.MinValue);
         Assert.Equal(1f, shop.Opacity.MaxValue);
         Assert.False(shop.OffersPurchase);
     }
 
-    // The slider reads the opacity of the selected car ("CarID"), not of the car the switch belongs to.
+    // The slider shows the opacity of the glass on display, whatever another car has stored.
     [Theory]
-    [InlineData(TuningRig.CarId, null, 0.5f)]
+    [InlineData(TuningRig.CarId, null, 0.55f)]
     [InlineData(TuningRig.CarId, 0.8f, 0.8f)]
     [InlineData(TuningRig.CarId, 0.1f, 0.23f)]
-    [InlineData(7, 0.9f, 0.9f)]
-    [InlineData(7, null, 0.5f)]
-    public void The_opacity_slider_opens_on_the_selected_car_s_stored_opacity_never_below_0_23(int selected, float? stored, float opens)
+    [InlineData(7, 0.9f, 0.55f)]
+    [InlineData(7, null, 0.55f)]
+    public void The_opacity_slider_opens_at_the_opacity_the_glass_shows_never_below_0_23(int storedFor, float? stored, float opens)
     {
         var (rig, shop) = Enter(s =>
         {
-            if (stored is float a) s.SetFloat(Key(selected, SaveKeys.Alpha), a);
+            if (stored is float a) s.SetFloat(Key(storedFor, SaveKeys.Alpha), a);
         });
-        rig.Store.SetInt(SaveKeys.CarId, selected);
+        rig.Store.SetInt(SaveKeys.CarId, storedFor);
         shop.Panel.SetActive(false);
         shop.Panel.SetActive(true);
 
         Assert.Equal(opens, shop.Opacity.Value);
+        Assert.False(shop.OffersPurchase);
         shop.Opacity.Value = 0.05f;
         Assert.Equal(0.23f, shop.Opacity.Value);
     }

@@ -98,6 +98,29 @@ public class TriggerTests
         Assert.Equal(new[] { "zone:enter:crate", "zone:exit:crate" }, journal);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_body_moved_from_one_zone_into_another_in_one_step_hears_the_leave_before_the_enter(bool asleep)
+    {
+        // What a listener shows must follow the last event: one start panel for every zone hid the new zone's
+        // panel when the old zone's leave came after the new zone's enter.
+        using var e = TestEngine.Create();
+        PhysicsScene.Ground(e);
+        var first = PhysicsScene.Zone(e, new Vector3(0f, 1f, 0f), new Vector3(4f, 2f, 4f), "first");
+        var second = PhysicsScene.Zone(e, new Vector3(30f, 1f, 0f), new Vector3(4f, 2f, 4f), "second");
+        var journal = PhysicsScene.Listen(first);
+        PhysicsScene.Listen(second, journal);
+        var crate = PhysicsScene.Crate(e, new Vector3(0f, 0.5f, 0f), name: "crate");
+        e.Seconds(asleep ? 3f : 0.5f);
+        Assert.Equal(asleep, crate.IsSleeping);
+
+        crate.Transform.Position = new Vector3(30f, 0.5f, 0f);
+        e.Seconds(0.5f);
+
+        Assert.Equal(new[] { "first:enter:crate", "first:exit:crate", "second:enter:crate" }, journal);
+    }
+
     [Fact]
     public void A_collider_on_a_child_of_a_body_tells_the_body_object_too()
     {

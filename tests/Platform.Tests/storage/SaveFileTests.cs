@@ -299,6 +299,49 @@ public sealed class SaveFileTests : IDisposable
         Assert.Equal(201, reopened.Count);
     }
 
+    [Theory]
+    [InlineData("max_page_count", SaveTrouble.DiskFull)]
+    [InlineData("query_only", SaveTrouble.ReadOnly)]
+    public void Commit_ThatFails_SaysWhyUntilACommitGetsThrough(string failure, SaveTrouble expected)
+    {
+        var file = new SqliteSaveFile(SavePath, _log);
+        using var store = new KeyValueStore(file, _log);
+        store.SetInt("coins", 1);
+        Assert.True(store.Commit());
+        Assert.Equal(SaveTrouble.None, store.Trouble);
+
+        // A disk that fills, or a save that becomes read-only, as SQLite sees them while the game plays.
+        Execute(file.Connection, failure == "max_page_count" ? $"PRAGMA max_page_count={Pragma(file.Connection, "page_count")}" : "PRAGMA query_only=1");
+        for (var i = 0; i < 200; i++) store.SetString("garage" + i, new string('g', 200));
+        Assert.False(store.Commit());
+        Assert.Equal(expected, store.Trouble);
+        Assert.False(store.Commit());
+        Assert.Equal(expected, store.Trouble);
+
+        Execute(file.Connection, failure == "max_page_count" ? "PRAGMA max_page_count=1073741823" : "PRAGMA query_only=0");
+        Assert.True(store.Commit());
+        Assert.Equal(SaveTrouble.None, store.Trouble);
+    }
+
+    [Fact]
+    public void A_fresh_save_killed_while_it_is_made_leaves_no_empty_save_behind()
+    {
+        // What a kill in the middle of making the first save leaves: the half-made file under its own name.
+        File.WriteAllBytes(SavePath + ".new", new byte[4096]);
+
+        using (var store = OpenStore())
+        {
+            Assert.Null(store.File!.MovedAsidePath);
+            store.SetInt("coins", 5);
+        }
+
+        Assert.False(File.Exists(SavePath + ".new"));
+        Assert.Empty(Directory.GetFiles(_dir.Path, "*.corrupt-*"));
+        Assert.DoesNotContain(_log.Recent, l => l.StartsWith("[error]", StringComparison.Ordinal) || l.StartsWith("[warning]", StringComparison.Ordinal));
+        using var reopened = OpenStore();
+        Assert.Equal(5, reopened.GetInt("coins"));
+    }
+
     [Fact]
     public void TryOpen_WhereNoFileCanBeMade_LogsAndReturnsNull_StoreStaysInMemory()
     {

@@ -10,8 +10,9 @@ namespace CamberCity.Game.Tuning;
 /// car on display; Apply buys the shown tint, Return brings the stored one back.
 /// </summary>
 /// <remarks>
-/// The opacity slider opens on the opacity stored for the selected car ("CarID"), 0.5 when none is stored,
-/// and never goes below 0.23, so the glass always stays a little see-through.
+/// The opacity slider opens at the opacity the glass on display shows (its stored tint, or the tint its
+/// template gave it), so the first touch of the slider moves from what the player sees; it never goes below
+/// 0.23, so the glass always stays a little see-through.
 /// </remarks>
 public sealed class GlassColorShop : TuningShop
 {
@@ -55,11 +56,16 @@ public sealed class GlassColorShop : TuningShop
         {
             AlphaSlider.MinValue = MinOpacity;
             AlphaSlider.MaxValue = MaxOpacity;
-            int selected = Store.GetInt(SaveKeys.CarId);
-            AlphaSlider.Value = Store.GetFloat(SaveKeys.PerCar(selected, SaveKeys.Alpha), OpacityWhenNoneStored);
+            // Read from the selected car's key with 0.5 for a car never tinted, the slider opened at 0.5 on glass
+            // showing its built-in 0.55, and the first touch changed the glass.
+            AlphaSlider.Value = carGlass is not null ? carGlass.color.A : StoredOpacityOfSelectedCar();
             AlphaSlider.OnValueChanged.AddListener(_onOpacity);
         }
     }
+
+    // Only when no glass is on display (nothing to preview on then): what the selected car has stored.
+    private float StoredOpacityOfSelectedCar() =>
+        Store.GetFloat(SaveKeys.PerCar(Store.GetInt(SaveKeys.CarId), SaveKeys.Alpha), OpacityWhenNoneStored);
 
     protected override void OnDisable()
     {

@@ -67,7 +67,7 @@ public sealed class GlassColorSwitch : Component
     /// <summary>Shows the stored tint again; missing channels come from the authored tint.</summary>
     public void Decline()
     {
-        color = Stored.Read(Store, _authored);
+        color = Stored.Read(Store, _authored, Log);
         SwitchAlpha(color.A);
         SwithcColor(color.R, color.G, color.B);
     }

@@ -96,7 +96,7 @@ public sealed class NeonSwitch : Component
     public Color StoredColor()
     {
         EnsureKeys();
-        return _stored!.Read(Store, Color.Black);
+        return _stored!.Read(Store, Color.Black, Log);
     }
 
     /// <summary>Puts the stored colour back into <see cref="NeonColor"/> without changing what shows.</summary>

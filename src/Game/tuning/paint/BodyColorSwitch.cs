@@ -74,7 +74,7 @@ public sealed class BodyColorSwitch : Component
     }
 
     /// <summary>The colour under the three paint keys, alpha 1.</summary>
-    public Color StoredColor() => Stored.Read(Store, Color.Black);
+    public Color StoredColor() => Stored.Read(Store, Color.Black, Log);
 
     // Made on first use: the car id is a setting the template fills in before the car wakes.
     private StoredCarColor Stored => _stored ??= new StoredCarColor(CarID, SaveKeys.BodyRed, SaveKeys.BodyGreen, SaveKeys.BodyBlue);

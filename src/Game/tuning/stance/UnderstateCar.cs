@@ -15,6 +15,12 @@ public sealed class UnderstateCar : Component
     public const float DefaultSuspension = 0.23f;
     public const float DefaultCamber = 0f;
 
+    // What a stored stance may hold: the kit's shortest travel to the shop's longest (10 m lifted the car out
+    // of the garage). A camber past the shop's 15 degrees is kept (the slider shows it clamped), but not one
+    // that lays the wheels flat.
+    public const float MinSuspension = 0.05f, MaxSuspension = 0.3f;
+    public const float MaxCamber = 45f;
+
     public int CarID;
     public float CurrentUnderstate = DefaultSuspension;
     public float CurrentCamber = DefaultCamber;
@@ -74,8 +80,8 @@ public sealed class UnderstateCar : Component
     private void ReadStored()
     {
         EnsureKeys();
-        CurrentCamber = Store.GetFloat(_camberKey, DefaultCamber);
-        CurrentUnderstate = Store.GetFloat(_suspensionKey, DefaultSuspension);
+        CurrentCamber = Store.ReadFloat(_camberKey, DefaultCamber, Log, -MaxCamber, MaxCamber);
+        CurrentUnderstate = Store.ReadFloat(_suspensionKey, DefaultSuspension, Log, MinSuspension, MaxSuspension);
     }
 
     private void EnsureKeys()
