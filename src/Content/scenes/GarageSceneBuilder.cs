@@ -152,7 +152,7 @@ public static class GarageSceneBuilder
         progressButton.OnClick.AddListener(() => progress.SetActive(true));
 
         // Last on the canvas, so it draws over everything and takes every click while it is open.
-        shop.WatchAd = NotEnoughMoney(canvas);
+        shop.WatchAd = NotEnoughMoney(canvas, wallet);
 
         // --- tuning: its own canvas, with the selected car on show while it is open ---
         var tuning = UiKit.Canvas(scene, "TuningView");
@@ -169,6 +169,10 @@ public static class GarageSceneBuilder
         tune.StartObject.Add(garageView);
         tune.StartObject.Add(tabs);
         tune.TunePanel = tuning;
+        // In the tuning view the car sits in the free space right of the panels, not half behind them.
+        var frame = tuning.AddComponent<FrameBesidePanel>();
+        frame.orbit = room.Orbit;
+        frame.shift = TuningFraming(room.Camera);
         tuneButton.OnClick.AddListener(() =>
         {
             loader.Tuning(true);
@@ -184,6 +188,18 @@ public static class GarageSceneBuilder
             ShowTab(mine, forSale);
             garageView.SetActive(true);
         });
+    }
+
+    /// <summary>
+    /// The sideways slide that centres the car between the shop panels' right edge and the screen's, as a share of
+    /// the camera's distance (on the 16:9 reference canvas).
+    /// </summary>
+    public static float TuningFraming(Camera camera)
+    {
+        const float panelRight = UiKit.SafeMargin + 560f;
+        float middle = (panelRight + 1920f) / 2f;
+        float ndc = (middle - 960f) / 960f;
+        return ndc * MathF.Tan(camera.FieldOfView * MathF.PI / 360f) * (1920f / 1080f);
     }
 
     private static void ShowTab(Button on, Button off)
@@ -268,14 +284,25 @@ public static class GarageSceneBuilder
         return (slider, fill, value);
     }
 
+    /// <summary>The line under a not-enough-money title that says how much is missing, written as the panel opens.</summary>
+    public static Label Shortfall(GameObject panel, T_Money wallet)
+    {
+        var label = UiKit.Text(panel, "", 0, 96, 700, 48, 38, Anchor.Top, bold: true, name: "Shortfall");
+        var text = label.GameObject.AddComponent<ShortfallText>();
+        text.money = wallet;
+        text.label = label;
+        return label;
+    }
+
     /// <summary>The not-enough-money panel over a dimmed screen, offering a rewarded advertisement.</summary>
-    private static GameObject NotEnoughMoney(GameObject canvas)
+    private static GameObject NotEnoughMoney(GameObject canvas, T_Money wallet)
     {
         var cover = UiKit.FullScreen(canvas, "WatchAd");
         UiKit.Fill(cover, new Color(0f, 0f, 0f, 0.55f));
-        var panel = UiKit.Panel(cover, "NotEnoughMoney", 0, 0, 780, 400, Anchor.Center);
-        UiKit.Text(panel, "NOT ENOUGH MONEY", 0, 36, 700, 64, 48, Anchor.Top, bold: true, color: Color.Accent);
-        UiKit.Text(panel, "Watch a short advertisement for 1,000 toward this car.", 0, 120, 660, 90, 30, Anchor.Top, color: UiKit.TextColor);
+        var panel = UiKit.Panel(cover, "NotEnoughMoney", 0, 0, 780, 440, Anchor.Center);
+        UiKit.Text(panel, "NOT ENOUGH MONEY", 0, 30, 700, 64, 48, Anchor.Top, bold: true, color: Color.Accent);
+        Shortfall(panel, wallet);
+        UiKit.Text(panel, "Watch a short advertisement for 1,000 toward this car.", 0, 150, 660, 90, 30, Anchor.Top, color: UiKit.TextColor);
         AdOffers.NoMoney(cover, UiKit.Button(panel, AdOffers.WatchAdLabel, -150, -56, 280, 80, null, Anchor.Bottom, primary: true));
         UiKit.Button(panel, "Close", 150, -56, 280, 80, () => cover.SetActive(false), Anchor.Bottom);
         cover.SetActive(false);
