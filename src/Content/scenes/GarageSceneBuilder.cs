@@ -133,6 +133,16 @@ public static class GarageSceneBuilder
             ShowTab(forSale, mine);
         });
 
+        // A bought car's moment: the garage view takes it over, drops it onto the spot and names it.
+        var flourish = NewCarBanner(canvas, garage);
+        shop.OnCarBought += id =>
+        {
+            shopView.SetActive(false);
+            garageView.SetActive(true);
+            ShowTab(mine, forSale);
+            flourish.Play(id, CarCatalog.Design(id).Name);
+        };
+
         GarageAdsBuilder.Build(scene, wallet, garageView, tabs);
 
         // --- progress ---
@@ -282,6 +292,20 @@ public static class GarageSceneBuilder
         fill.FillAmount = 0f;
         fill.RaycastTarget = false;
         return (slider, fill, value);
+    }
+
+    /// <summary>The banner that names a car just bought, under the reward notice between the parameter panel and the offers column.</summary>
+    private static NewCarFlourish NewCarBanner(GameObject canvas, VehicleSelectGarage garage)
+    {
+        var banner = UiKit.Panel(canvas, "NewCarBanner", 0, 212, 640, 120, Anchor.Top);
+        UiKit.Text(banner, "NEW CAR", 0, 10, 600, 40, 30, Anchor.Top, bold: true, color: Color.Accent, name: "Caption");
+        var name = UiKit.Text(banner, "", 0, 48, 600, 60, 48, Anchor.Top, bold: true, name: "CarName");
+        banner.SetActive(false);
+        var flourish = canvas.AddComponent<NewCarFlourish>();
+        flourish.garage = garage;
+        flourish.banner = banner;
+        flourish.carName = name;
+        return flourish;
     }
 
     /// <summary>The line under a not-enough-money title that says how much is missing, written as the panel opens.</summary>
