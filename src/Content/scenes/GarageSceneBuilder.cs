@@ -65,6 +65,15 @@ public static class GarageSceneBuilder
         garage.GarageContent = garageRow;
         garage.ButtonPrefab = CarButtonTemplate;
         garage._parametrsLoad = garageParams;
+        // The owned cars' pictures follow their tuning: the car on the spot is drawn again as it wears it.
+        var pictures = garageView.AddComponent<ShownCarIcon>();
+        pictures.garage = garage;
+        pictures.draw = car =>
+        {
+            var slots = car.GetComponent<CarTuningSlots>();
+            if (slots is null) return null;
+            return (slots.CarId, CarIcons.Tuned(slots.CarId, CarIcons.LookOf(slots)));
+        };
 
         // Five buttons in 420 px, clear of the rewards column above (which ends at y = 600).
         var main = UiKit.Rect(garageView, "MainMenu", -UiKit.SafeMargin, -UiKit.SafeMargin, 420, 420, Anchor.BottomRight);
