@@ -212,10 +212,10 @@ public static class CarCatalog
         return r;
     }
 
-    /// <summary>The skins: three that take the player's colour (each with its own pattern), then four patterns that keep their own.</summary>
+    /// <summary>The skins: three that take the player's colour (plain, two-tone, a sweep), then four patterns that keep their own.</summary>
     private static void Skins(CarDesign s, CarTuningSlots slots)
     {
-        slots.Skins.Add(new CarSkin("Gloss", new Material("Paint Gloss", s.Paint) { Texture = CarTextures.GlossSkin, Glossiness = 0.86f, ClearCoat = true }, TakesPaint: true));
+        slots.Skins.Add(new CarSkin("Gloss", new Material("Paint Gloss", s.Paint) { Glossiness = 0.86f, ClearCoat = true }, TakesPaint: true));
         slots.Skins.Add(new CarSkin("Two-Tone", new Material("Paint Two-Tone", s.Paint) { Texture = CarTextures.TwoToneSkin, Glossiness = 0.3f }, TakesPaint: true));
         slots.Skins.Add(new CarSkin("Metallic Sweep", new Material("Paint Metallic", s.Paint) { Texture = CarTextures.SweepSkin, Glossiness = 0.97f, ClearCoat = true }, TakesPaint: true));
         slots.Skins.Add(new CarSkin("Racing Stripes", Patterned("Skin Stripes", CarTextures.StripeSkin(s.Id), 0.86f), TakesPaint: false));

@@ -42,7 +42,7 @@ public static class CarDesigns
             Width = 1.82f, FrontAxle = 1.30f, RearAxle = -1.30f, WheelRadius = 0.33f, TyreWidth = 0.23f, GroundClearance = 0.14f,
             // A notchback: upright glass front and rear and a short boot deck of its own.
             Top = [(2.20f, 0.22f, 0f), (2.27f, 0.38f, 0.06f), (2.22f, 0.58f, 0.12f), (2.02f, 0.70f, 0.18f), (0.95f, 0.84f, 0.18f),
-                   (-1.30f, 0.92f, 0.05f), (-2.06f, 0.96f, 0.08f), (-2.24f, 0.80f, 0.08f), (-2.27f, 0.42f, 0.05f), (-2.22f, 0.22f, 0f)],
+                   (-1.30f, 0.92f, 0.05f), (-1.94f, 0.96f, 0.08f), (-2.11f, 0.80f, 0.08f), (-2.14f, 0.42f, 0.05f), (-2.09f, 0.22f, 0f)],
             CabinFront = 0.95f, CabinRear = -1.30f, Roof = [(0.18f, 1.32f, 0.26f), (-0.68f, 1.33f, 0.22f)],
             Paint = Color.FromHex("#F2C230"), Stripe = Color.FromHex("#1A1A1A"), HeadY = 0.60f, TailY = 0.82f,
             Head = HeadLightStyle.Rect, Tail = TailLightStyle.Bar, Exhausts = 2,

@@ -15,7 +15,6 @@ public static class CarTextures
     private static readonly Lazy<Texture> ShadowTexture = new(() => SoftRectangle("car-shadow", Color.Black, 0.72f), LazyThreadSafetyMode.ExecutionAndPublication);
     private static readonly Lazy<Texture>[] StripeTextures = PerCar(s => Stripes(s));
     private static readonly Lazy<Texture>[] FlameTextures = PerCar(s => Flames(s));
-    private static readonly Lazy<Texture> GlossTexture = new(() => Pinstripe(), LazyThreadSafetyMode.ExecutionAndPublication);
     private static readonly Lazy<Texture> TwoToneTexture = new(() => TwoTone(), LazyThreadSafetyMode.ExecutionAndPublication);
     private static readonly Lazy<Texture> SweepTexture = new(() => Sweep(), LazyThreadSafetyMode.ExecutionAndPublication);
     private static readonly Lazy<Texture> GlassTexture = new(() => GlassFilm(), LazyThreadSafetyMode.ExecutionAndPublication);
@@ -27,9 +26,8 @@ public static class CarTextures
     public static Texture StripeSkin(int carId) => StripeTextures[carId].Value;
     public static Texture FlameSkin(int carId) => FlameTextures[carId].Value;
 
-    // The three paint skins are drawn in greys that the player's colour multiplies, so each keeps its own
-    // look in any paint: a pinstripe, a dark lower half, a sweep down the flanks.
-    public static Texture GlossSkin => GlossTexture.Value;
+    // Two of the three paint skins are drawn in greys that the player's colour multiplies, so each keeps its own
+    // look in any paint beside the plain gloss: a dark lower half, a sweep down the flanks.
     public static Texture TwoToneSkin => TwoToneTexture.Value;
     public static Texture SweepSkin => SweepTexture.Value;
 
@@ -40,8 +38,8 @@ public static class CarTextures
     public static Texture GlassTint => GlassTexture.Value;
     public const float GlassFilmOpacity = 0.8f;
 
-    /// <summary>Every skin's picture for one car, in skin order (the paint skins first).</summary>
-    public static Texture[] SkinsOf(int carId) => [GlossSkin, TwoToneSkin, SweepSkin, StripeSkin(carId), CamoSkin, CarbonSkin, FlameSkin(carId)];
+    /// <summary>The pictures of one car's skins 1 to 6, in skin order (skin 0 is the plain paint).</summary>
+    public static Texture[] SkinsOf(int carId) => [TwoToneSkin, SweepSkin, StripeSkin(carId), CamoSkin, CarbonSkin, FlameSkin(carId)];
 
     private static Lazy<Texture>[] PerCar(Func<CarDesign, Texture> make)
     {
@@ -70,20 +68,6 @@ public static class CarTextures
             var c = stripe ? design.Stripe : design.Paint;
             if (edge) c = Color.Lerp(design.Paint, design.Stripe, 0.5f);
             for (int x = 0; x < size; x++) t.SetPixel(x, y, c);
-        }
-        return t;
-    }
-
-    /// <summary>Plain paint with a fine dark pinstripe along the flank at the shoulder.</summary>
-    private static Texture Pinstripe()
-    {
-        const int size = 128;
-        var t = new Texture("skin-gloss", size, size) { Repeat = false };
-        for (int y = 0; y < size; y++)
-        {
-            float m = MathF.Min((y + 0.5f) / size, 1f - (y + 0.5f) / size);
-            float k = MathF.Abs(m - 0.3f) < 0.008f ? 0.35f : 1f;
-            for (int x = 0; x < size; x++) t.SetPixel(x, y, new Color(k, k, k));
         }
         return t;
     }
