@@ -151,4 +151,22 @@ public class CarLookTests
         Assert.InRange(lift.Lift, 0.06f, 0.08f);
         Assert.Equal(lift.Lift, car.Find("Body")!.Transform.LocalPosition.Y, 3);
     }
+
+    [Theory]
+    [MemberData(nameof(AllCars))]
+    public void ACar_AsDrawn_StaysWithinItsTriangleBudget(int id)
+    {
+        using var f = new CarFixture();
+        var car = f.Car(id);
+        var renderers = new List<MeshRenderer>();
+        car.GetComponentsInChildren(renderers);
+        int triangles = 0;
+        foreach (var r in renderers)
+            if (r.GameObject.ActiveInHierarchy && r.Mesh is { } m) triangles += m.TriangleCount;
+        // What the camera sees holds about 50,000 triangles. A car on show is about 10,000 of them: some 4,000 of body,
+        // the rest tyres, brakes and a rim set; the budget keeps any new detail from doubling that unnoticed.
+        var parts = string.Join(", ", renderers.Where(r => r.GameObject.ActiveInHierarchy && r.Mesh is not null)
+            .GroupBy(r => r.Mesh!.Name).Select(g => g.Key + "=" + g.Sum(r => r.Mesh!.TriangleCount)));
+        Assert.True(triangles is > 3000 and <= 11500, $"car {id}: {triangles} triangles ({parts})");
+    }
 }
