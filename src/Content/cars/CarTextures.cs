@@ -119,7 +119,7 @@ public static class CarTextures
         return t;
     }
 
-    /// <summary>Flames licking back from the nose over a near-black body.</summary>
+    /// <summary>Flames licking back from the nose, and shorter ones from the tail, over a near-black body.</summary>
     private static Texture Flames(CarDesign design)
     {
         const int size = 256;
@@ -136,18 +136,22 @@ public static class CarTextures
             {
                 float u = (x + 0.5f) / size;
                 float back = 1f - u;
+                // Shorter licks forward from the tail, so the chase camera sees the skin too.
+                float tailReach = 0.45f * reach;
                 Color c;
-                if (back > reach) c = baseColor;
-                else
-                {
-                    float f = back / reach;
-                    c = f < 0.45f ? Color.Lerp(yellow, orange, f / 0.45f) : Color.Lerp(orange, red, (f - 0.45f) / 0.55f);
-                    if (f > 0.93f) c = Color.Lerp(red, baseColor, 0.55f);
-                }
+                if (back <= reach) c = Flame(back / reach);
+                else if (u <= tailReach) c = Flame(u / tailReach);
+                else c = baseColor;
                 t.SetPixel(x, y, c);
             }
         }
         return t;
+
+        Color Flame(float f)
+        {
+            var c = f < 0.45f ? Color.Lerp(yellow, orange, f / 0.45f) : Color.Lerp(orange, red, (f - 0.45f) / 0.55f);
+            return f > 0.93f ? Color.Lerp(red, baseColor, 0.55f) : c;
+        }
     }
 
     /// <summary>Woodland camouflage: soft-edged blotches of four colours, tiling.</summary>
