@@ -38,4 +38,29 @@ public class GarageLayoutTests
         Assert.Contains(panels, p => p.Name == "NewCarBanner");
         UiLayout.AssertApart(panels, gap: 8f);
     }
+
+    [Fact]
+    public void The_tuning_view_slides_the_car_into_the_space_beside_the_panels_and_back_out_after()
+    {
+        using var g = new GarageFixture();
+        var orbit = g.Camera;
+        var lens = orbit.GetComponent<CamberCity.Platform.Rendering.Camera>()!;
+        float Sideways()
+        {
+            // How far right of the view's middle the orbit's target sits, as a share of the distance to it.
+            var toTarget = orbit.targetObject!.Position - orbit.Transform.Position;
+            return System.Numerics.Vector3.Dot(toTarget, orbit.Transform.Right) / toTarget.Length();
+        }
+        Assert.InRange(Sideways(), -0.01f, 0.01f);
+
+        g.Click("Tuning");
+        g.Seconds(3f);
+        float wanted = GarageSceneBuilder.TuningFraming(lens);
+        Assert.InRange(wanted, 0.1f, 0.3f);
+        Assert.InRange(Sideways(), wanted - 0.02f, wanted + 0.02f);
+
+        g.Click("Back");
+        g.Seconds(3f);
+        Assert.InRange(Sideways(), -0.01f, 0.01f);
+    }
 }
