@@ -1,5 +1,7 @@
 using System.Numerics;
 using CamberCity.Content.Art;
+using CamberCity.Game.Core;
+using CamberCity.Platform.Storage;
 using CamberCity.Platform.Rendering;
 
 namespace CamberCity.Content.Cars;
@@ -43,6 +45,25 @@ public static class CarIcons
         TunedLooks[carId] = look;
         return tex;
     }
+
+    /// <summary>
+    /// What car <paramref name="carId"/> wears by the save: its skin's picture, the stored paint over it (the factory
+    /// paint, or white for a pattern, while none is stored) and the stored rim set. It is what the car shows once it
+    /// wakes, so the list can show it tuned before the car is ever put on the spot.
+    /// </summary>
+    public static CarLook StoredLook(IKeyValueStore store, int carId)
+    {
+        var design = CarDesigns.All[carId];
+        int skin = Math.Clamp(store.GetInt(SaveKeys.PerCar(carId, SaveKeys.BodyMaterial)), 0, SkinCount - 1);
+        var paint = skin < PaintSkins ? design.Paint : Color.White;
+        string red = SaveKeys.PerCar(carId, SaveKeys.BodyRed);
+        if (store.HasKey(red))
+            paint = new Color(store.GetFloat(red), store.GetFloat(SaveKeys.PerCar(carId, SaveKeys.BodyGreen)), store.GetFloat(SaveKeys.PerCar(carId, SaveKeys.BodyBlue)));
+        var rim = WheelBuilder.Rims[Math.Clamp(store.GetInt(SaveKeys.PerCar(carId, SaveKeys.RingId)), 0, WheelBuilder.RimCount - 1)];
+        return new CarLook(paint, skin == 0 ? null : CarTextures.SkinsOf(carId)[skin - 1], rim.Face, rim.Cap);
+    }
+
+    private const int SkinCount = 7, PaintSkins = 3;
 
     /// <summary>What a car on show wears: its body material's colour and pattern and the rim set that is shown.</summary>
     public static CarLook LookOf(CarTuningSlots slots)

@@ -50,6 +50,9 @@ public static class GarageSceneBuilder
         UiKit.Text(canvas, "CAMBER CITY", UiKit.SafeMargin, UiKit.SafeMargin, 600, 70, 56, Anchor.TopLeft, TextAlign.Left, bold: true, color: Color.Accent);
 
         var icons = CarCatalog.Icons();
+        // Owned cars show as the save has them tuned; each picture is drawn once a run and again only when it changes.
+        for (int id = 0; id < CarCatalog.CarCount; id++)
+            if (CarOwnership.IsOwned(scene.Engine.Store, id)) icons[id] = CarIcons.Tuned(id, CarIcons.StoredLook(scene.Engine.Store, id));
         // The car on the turntable comes from its template as the garage wakes: have its parts made while the garage loads.
         CarCatalog.Preload(scene, scene.Engine.Store.GetInt(SaveKeys.CarId));
 

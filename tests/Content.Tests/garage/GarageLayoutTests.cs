@@ -63,4 +63,42 @@ public class GarageLayoutTests
         g.Seconds(3f);
         Assert.InRange(Sideways(), -0.01f, 0.01f);
     }
+
+    [Fact]
+    public void Owned_cars_are_pictured_as_tuned_and_the_picture_follows_a_purchase()
+    {
+        using var g = new GarageFixture(seed: store =>
+        {
+            store.SetInt(CamberCity.Game.Core.SaveKeys.CarOwned(3), CamberCity.Game.Core.SaveKeys.FlagSet);
+            store.SetInt(CamberCity.Game.Core.SaveKeys.PerCar(3, CamberCity.Game.Core.SaveKeys.BodyMaterial), 4);
+            store.SetInt(CamberCity.Game.Core.SaveKeys.PerCar(3, CamberCity.Game.Core.SaveKeys.RingId), 4);
+        });
+        var factory = CamberCity.Content.Cars.CarCatalog.Icon(3);
+        var listed = g.Garage.Prefabs.Single(b => b.CarID == 3).Icon!.Texture!;
+        Assert.NotSame(factory, listed);
+        Assert.True(Differing(factory, listed) > 0.05f, "the camouflage and the dark rims do not show in the picture");
+
+        // Choose the car, tune it in a shop, come back: its picture is drawn again in the new skin.
+        g.ClickRow(g.Garage.Prefabs, g.Garage.Prefabs.FindIndex(b => b.CarID == 3));
+        g.Frames(5);
+        var before = (byte[])listed.Pixels.Clone();
+        int version = listed.Version;
+        g.Click("Tuning");
+        g.Click("Skins");
+        g.Engine.FindObjectOfType<CamberCity.Game.Tuning.SkinShop>()!.SwitchMaterial(6);
+        g.Click("Apply");
+        g.Click("Back");
+        g.Frames(5);
+        var now = g.Garage.Prefabs.Single(b => b.CarID == 3).Icon!.Texture!;
+        Assert.True(now.Version > version);
+        Assert.NotEqual(before, now.Pixels);
+    }
+
+    private static float Differing(CamberCity.Platform.Rendering.Texture a, CamberCity.Platform.Rendering.Texture b)
+    {
+        int n = 0;
+        for (int i = 0; i < a.Pixels.Length; i += 4)
+            if (Math.Abs(a.Pixels[i] - b.Pixels[i]) + Math.Abs(a.Pixels[i + 1] - b.Pixels[i + 1]) + Math.Abs(a.Pixels[i + 2] - b.Pixels[i + 2]) > 40) n++;
+        return n / (a.Pixels.Length / 4f);
+    }
 }
