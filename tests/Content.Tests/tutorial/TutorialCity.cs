@@ -26,9 +26,13 @@ internal sealed class TutorialCity : HeadlessGame
         Open(GameContent.TutorialScene, 3);
         RunUntil(() => Engine.FindObjectOfType<TutorialFirstPart>() is { HasBegun: true });
         Frames(2);
+        Tutorial = Engine.FindObjectOfType<TutorialFirstPart>()!;
     }
 
-    public TutorialFirstPart Tutorial => Engine.FindObjectOfType<TutorialFirstPart>() ?? throw new InvalidOperationException("no tutorial in the scene");
+    /// <summary>The scene's tutorial, kept from when it began (a test may switch it off).</summary>
+    public TutorialFirstPart Tutorial { get; private set; } = null!;
+
+    public int Money => Engine.FindObjectOfType<CamberCity.Game.Core.T_Money>()!.totalMoney;
 
     public int? Index => Store.HasKey("TutorialPassIndex") ? Store.GetInt("TutorialPassIndex") : null;
 
