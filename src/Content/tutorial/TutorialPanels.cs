@@ -26,13 +26,13 @@ internal sealed class TutorialPanels
     [
         ("PART 1 OF 3 · PARKOUR", "Race the gates",
             "Drive through the four gates in order, once round the block. Only the gate due next is lit.",
-            "Follow the yellow arrow to the green ring ahead, drive in and press Start. Then the arrow points to the next gate. R puts you back on the road if you get stuck."),
+            "Follow the arrow to the green ring, drive in and press Start. The arrow then points to each gate. Stuck? Press R."),
         ("PART 2 OF 3 · PARKING", "Park it",
-            "Stop inside the white lines of the marked bay and stay there while the 3 · 2 · 1 runs out.",
-            "Follow the arrow to the blue ring, drive in and press Start. Go slowly: S brakes, and held at a stop it reverses. Cones and parked cars cost 100."),
+            "Stop inside the white lines of the bay and stay there while the 3 · 2 · 1 runs out.",
+            "Follow the arrow to the blue ring, drive in and press Start. Go slowly: S brakes and, held at a stop, reverses."),
         ("PART 3 OF 3 · STREET-X", "Smash for points",
-            "Score 3,600 in 40 seconds: every yellow box is worth 450, a red one takes 150 away.",
-            "Follow the arrow to the orange ring, drive in and press Start, then aim for the yellow boxes and keep clear of the red."),
+            "Score 3,600 in 40 seconds: yellow boxes give 450 each, red ones take 150 away.",
+            "Follow the arrow to the orange ring, drive in and press Start, then aim for the yellow boxes."),
     ];
 
     public required GameObject Welcome { get; init; }
@@ -51,7 +51,8 @@ internal sealed class TutorialPanels
     {
         var canvas = UiKit.Canvas(scene, "TutorialCanvas", sortOrder: 5);
 
-        var welcome = UiKit.Panel(canvas, "TutorialWelcome", 0, 0, 1240, 760, Anchor.Center);
+        // Clear of the speedometer in the bottom right corner.
+        var welcome = UiKit.Panel(canvas, "TutorialWelcome", 0, -50, 1240, 690, Anchor.Center);
         UiKit.Text(welcome, "WELCOME TO CAMBER CITY", 0, 36, 1160, 72, 60, Anchor.Top, bold: true, color: Color.Accent, name: "Title");
         UiKit.Text(welcome, "Three short missions show you the city's games: race the gates, park, and smash for points.", 0, 118, 1160, 44, 30, Anchor.Top, color: UiKit.DimText, name: "Lead");
         string[,] controls =
@@ -63,11 +64,11 @@ internal sealed class TutorialPanels
             { "Camera: chase or bumper", "C", "Y" },
             { "Buttons", "Tab / arrows, Enter", "d-pad, A" },
         };
-        UiKit.Text(welcome, "KEYBOARD", 620, 186, 300, 36, 26, Anchor.TopLeft, TextAlign.Left, bold: true, color: UiKit.DimText, name: "KeysHead");
-        UiKit.Text(welcome, "PAD", 960, 186, 240, 36, 26, Anchor.TopLeft, TextAlign.Left, bold: true, color: UiKit.DimText, name: "PadHead");
+        UiKit.Text(welcome, "KEYBOARD", 620, 178, 300, 36, 26, Anchor.TopLeft, TextAlign.Left, bold: true, color: UiKit.DimText, name: "KeysHead");
+        UiKit.Text(welcome, "PAD", 960, 178, 240, 36, 26, Anchor.TopLeft, TextAlign.Left, bold: true, color: UiKit.DimText, name: "PadHead");
         for (int i = 0; i < controls.GetLength(0); i++)
         {
-            float y = 230 + i * 58;
+            float y = 218 + i * 52;
             UiKit.Text(welcome, controls[i, 0], 64, y, 540, 50, 32, Anchor.TopLeft, TextAlign.Left, name: "Action" + i);
             UiKit.Text(welcome, controls[i, 1], 620, y, 330, 50, 32, Anchor.TopLeft, TextAlign.Left, bold: true, color: Color.Accent, name: "Key" + i);
             UiKit.Text(welcome, controls[i, 2], 960, y, 240, 50, 32, Anchor.TopLeft, TextAlign.Left, color: UiKit.TextColor, name: "Pad" + i);
@@ -135,14 +136,15 @@ internal sealed class TutorialPanels
 
     private static (GameObject, Button) Intro(GameObject canvas, int index, (string kind, string title, string what, string how) text)
     {
-        var panel = UiKit.Panel(canvas, "TutorialIntro" + index, 0, -150, 1240, 420, Anchor.Bottom);
-        UiKit.Text(panel, text.kind, 44, 30, 900, 36, 28, Anchor.TopLeft, TextAlign.Left, bold: true, color: Color.Accent, name: "Kind");
-        UiKit.Text(panel, text.title, 44, 70, 900, 72, 58, Anchor.TopLeft, TextAlign.Left, bold: true, name: "Title");
-        UiKit.Text(panel, "WHAT", 44, 162, 140, 40, 28, Anchor.TopLeft, TextAlign.Left, bold: true, color: UiKit.DimText, name: "WhatHead");
-        Wrapped(panel, text.what, 190, 158, 1000, "What");
-        UiKit.Text(panel, "HOW", 44, 262, 140, 40, 28, Anchor.TopLeft, TextAlign.Left, bold: true, color: UiKit.DimText, name: "HowHead");
-        Wrapped(panel, text.how, 190, 258, 760, "How");
-        var go = UiKit.Button(panel, IntroGo, -44, -40, 240, 96, null, Anchor.BottomRight, primary: true, textSize: 44);
+        // Low in the middle, between the recover button and the speedometer.
+        var panel = UiKit.Panel(canvas, "TutorialIntro" + index, 0, -120, 960, 430, Anchor.Bottom);
+        UiKit.Text(panel, text.kind, 36, 24, 880, 36, 28, Anchor.TopLeft, TextAlign.Left, bold: true, color: Color.Accent, name: "Kind");
+        UiKit.Text(panel, text.title, 36, 60, 880, 68, 56, Anchor.TopLeft, TextAlign.Left, bold: true, name: "Title");
+        UiKit.Text(panel, "WHAT", 36, 144, 120, 40, 28, Anchor.TopLeft, TextAlign.Left, bold: true, color: UiKit.DimText, name: "WhatHead");
+        Wrapped(panel, text.what, 160, 140, 760, "What");
+        UiKit.Text(panel, "HOW", 36, 240, 120, 40, 28, Anchor.TopLeft, TextAlign.Left, bold: true, color: UiKit.DimText, name: "HowHead");
+        Wrapped(panel, text.how, 160, 236, 540, "How");
+        var go = UiKit.Button(panel, IntroGo, -32, -28, 200, 88, null, Anchor.BottomRight, primary: true, textSize: 44);
         panel.SetActive(false);
         return (panel, go);
     }
@@ -171,7 +173,7 @@ internal sealed class TutorialPanels
     {
         var holder = UiKit.FullScreen(canvas, "TutorialSecondPart");
         holder.AddComponent<TutorialSecondPart>();
-        var panel = UiKit.Panel(holder, "FreePlay", 0, 0, 1240, 700, Anchor.Center);
+        var panel = UiKit.Panel(holder, "FreePlay", 0, -50, 1240, 660, Anchor.Center);
         UiKit.Text(panel, "TUTORIAL COMPLETE", 0, 36, 1160, 72, 60, Anchor.Top, bold: true, color: Color.Accent, name: "Title");
         UiKit.Text(panel, "The whole city is open. What to try next:", 0, 120, 1160, 48, 34, Anchor.Top, name: "Lead");
         string[] next =
