@@ -62,4 +62,41 @@ public class TutorialOfferTests
         g.Frames(2);
         Assert.False(g.Find("TutorialOffer").ActiveInHierarchy);
     }
+
+    [Fact]
+    public void Leaving_after_the_first_part_and_coming_back_through_the_garage_resumes_at_parking()
+    {
+        using var g = new GarageFixture();
+        g.Click("Tutorial");
+        g.RunUntil(() => g.Engine.Ui.FindButton("Let's drive") is not null, 20f);
+        g.Click("Let's drive");
+        var tutorial = g.Engine.FindObjectOfType<Game.Tutorial.TutorialFirstPart>()!;
+        var car = g.Engine.FindWithTag("Player")!.GetComponent<Platform.Physics.Rigidbody>()!;
+        void Place(Platform.Objects.GameObject o)
+        {
+            car.Teleport(o.Transform.Position + new System.Numerics.Vector3(0, 0.6f, 0), o.Transform.Rotation);
+            g.Frames(3);
+        }
+        g.Click("Go");
+        Place(tutorial._missionZone[0].Children[0]);
+        g.Click("Start");
+        g.Seconds(0.5f);
+        foreach (var gate in g.Scene.Find("Missions/Levels/Parkour Level 0")!.Find("Course/Gates")!.Children)
+        {
+            Place(gate);
+            g.Seconds(0.2f);
+        }
+        Assert.Equal(1, g.Store.GetInt(SaveKeys.TutorialPassIndex));
+
+        g.Click("Garage");
+        g.RunUntil(() => g.Scene.Name == GameContent.GarageScene && g.Engine.Ui.FindButton("Tutorial") is not null, 20f);
+        Assert.StartsWith("Parkour done", g.Find("TutorialOffer").Find("Line")!.GetComponent<Label>()!.Text);
+        g.Click("Tutorial");
+        g.RunUntil(() => g.Scene.Name == GameContent.TutorialScene && g.Engine.FindObjectOfType<Game.Tutorial.TutorialFirstPart>() is { HasBegun: true }, 20f);
+        g.Frames(2);
+
+        Assert.Null(g.Engine.Ui.FindButton("Let's drive"));
+        Assert.True(g.Scene.Find("TutorialCanvas/TutorialIntro1")!.ActiveInHierarchy);
+        Assert.True(g.Engine.FindObjectOfType<Game.Tutorial.TutorialFirstPart>()!._missionZone[1].ActiveSelf);
+    }
 }
