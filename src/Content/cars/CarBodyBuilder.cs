@@ -30,7 +30,8 @@ public static class CarBodyBuilder
     public static readonly Color Underbody = new(0.11f, 0.11f, 0.12f);
     public static readonly Color CabinDark = new(0.085f, 0.085f, 0.095f);
     public static readonly Color TrimBlack = new(0.07f, 0.07f, 0.075f);
-    public static readonly Color SeatGrey = new(0.16f, 0.16f, 0.18f);
+    // Light enough to read through the darkest tint, so the film shows as glass and not as paint.
+    public static readonly Color SeatGrey = new(0.46f, 0.38f, 0.30f);
 
     private const float SmoothAngleCos = 0.766f; // corners under 40 degrees are shaded round
     private const float PillarWidth = 0.07f;

@@ -64,7 +64,8 @@ public static class CarCatalog
         scene.PreloadMeshes.Add(wheels.Brake);
         scene.PreloadMeshes.Add(FlatQuad.Value);
         for (int k = 0; k < WheelBuilder.RimCount; k++) scene.PreloadMeshes.Add(WheelBuilder.RimMesh(k));
-        scene.PreloadTextures.AddRange([CarTextures.Shadow, CarTextures.Glow, CarTextures.StripeSkin(id), CarTextures.CamoSkin, CarTextures.CarbonSkin, CarTextures.FlameSkin(id)]);
+        scene.PreloadTextures.AddRange([CarTextures.Shadow, CarTextures.Glow, CarTextures.GlassTint]);
+        scene.PreloadTextures.AddRange(CarTextures.SkinsOf(id));
     }
 
     public static void Register(Engine engine)
@@ -128,6 +129,7 @@ public static class CarCatalog
 
         Ground(root, shape, slots);
         Wheels(root, design, slots);
+        Lift(root, slots);
         Markers(root, shape);
         Voice(root);
         // Last, with every part in place: the switches put the car's bought look on as it wakes.
@@ -192,6 +194,7 @@ public static class CarCatalog
     {
         var glass = Renderer(root, "Glass", meshes.Glass, new Material("Glass", new Color(0.1f, 0.13f, 0.17f, opacity))
         {
+            Texture = CarTextures.GlassTint,
             Transparent = true,
             Glossiness = 0.95f,
             ClearCoat = true,
@@ -209,12 +212,12 @@ public static class CarCatalog
         return r;
     }
 
-    /// <summary>The skins: three paints that take the player's colour, then four patterns that keep their own.</summary>
+    /// <summary>The skins: three that take the player's colour (plain, two-tone, a sweep), then four patterns that keep their own.</summary>
     private static void Skins(CarDesign s, CarTuningSlots slots)
     {
         slots.Skins.Add(new CarSkin("Gloss", new Material("Paint Gloss", s.Paint) { Glossiness = 0.86f, ClearCoat = true }, TakesPaint: true));
-        slots.Skins.Add(new CarSkin("Matte", new Material("Paint Matte", s.Paint) { Glossiness = 0.14f }, TakesPaint: true));
-        slots.Skins.Add(new CarSkin("Metallic", new Material("Paint Metallic", s.Paint) { Glossiness = 0.97f, ClearCoat = true }, TakesPaint: true));
+        slots.Skins.Add(new CarSkin("Two-Tone", new Material("Paint Two-Tone", s.Paint) { Texture = CarTextures.TwoToneSkin, Glossiness = 0.3f }, TakesPaint: true));
+        slots.Skins.Add(new CarSkin("Metallic Sweep", new Material("Paint Metallic", s.Paint) { Texture = CarTextures.SweepSkin, Glossiness = 0.97f, ClearCoat = true }, TakesPaint: true));
         slots.Skins.Add(new CarSkin("Racing Stripes", Patterned("Skin Stripes", CarTextures.StripeSkin(s.Id), 0.86f), TakesPaint: false));
         slots.Skins.Add(new CarSkin("Camo", Patterned("Skin Camo", CarTextures.CamoSkin, 0.2f), TakesPaint: false));
         slots.Skins.Add(new CarSkin("Carbon", Patterned("Skin Carbon", CarTextures.CarbonSkin, 0.9f), TakesPaint: false));
@@ -272,6 +275,20 @@ public static class CarCatalog
             }
         }
     }
+
+    /// <summary>The drawn body rises with the bought ride height; the wheels, shadow and underglow stay on the ground.</summary>
+    private static void Lift(GameObject root, CarTuningSlots slots)
+    {
+        var lift = root.AddComponent<BodyLift>();
+        lift.wheel = slots.Wheels[0];
+        foreach (var name in BodyParts)
+        {
+            var part = root.Find(name);
+            if (part is not null) lift.parts.Add(part.Transform);
+        }
+    }
+
+    private static readonly string[] BodyParts = ["Body", "Trim", "Chrome", "Interior", "HeadLights", "TailLights", "Glass"];
 
     /// <summary>
     /// Corner <paramref name="i"/> of a car (front left, front right, rear left, rear right): its wheel collider at the

@@ -10,6 +10,7 @@ internal static class CarParts
     private static readonly Color Lens = Color.White;
     private static readonly Color Plate = new(0.92f, 0.92f, 0.88f);
     private static readonly Color Housing = new(0.05f, 0.05f, 0.055f);
+    private static readonly Color Bezel = new(0.8f, 0.81f, 0.84f);
     private static readonly Vector2 DetailUv = new(0.5f, 0.3f);
 
     /// <summary>A point on the body's front (or rear) face at height y, with the face's outward normal and its upward tangent.</summary>
@@ -65,13 +66,11 @@ internal static class CarParts
                 inner = x0 - r - 0.05f;
                 foreach (float side in new[] { 1f, -1f })
                 {
-                    MeshKit.Disc(trim, f.At(side * x0, s.HeadY, 0.004f), f.Normal, r + 0.02f, 18, Housing);
-                    MeshKit.Disc(head, f.At(side * x0, s.HeadY, 0.007f), f.Normal, r, 18, Lens);
+                    RoundLamp(trim, chrome, head, f, side * x0, s.HeadY, r);
                     if (s.HoodScoop)
                     {
                         float x1 = x0 - 2.3f * r;
-                        MeshKit.Disc(trim, f.At(side * x1, s.HeadY, 0.004f), f.Normal, r + 0.02f, 18, Housing);
-                        MeshKit.Disc(head, f.At(side * x1, s.HeadY, 0.007f), f.Normal, r, 18, Lens);
+                        RoundLamp(trim, chrome, head, f, side * x1, s.HeadY, r);
                         inner = x1 - r - 0.05f;
                     }
                 }
@@ -87,7 +86,11 @@ internal static class CarParts
                 foreach (float side in new[] { 1f, -1f })
                 {
                     OnFace(trim, f, side * x0, s.HeadY, halfW + 0.02f, halfH + 0.02f, 0.004f, Housing);
+                    OnFace(chrome, f, side * x0, s.HeadY, halfW + 0.008f, halfH + 0.008f, 0.0055f, Bezel);
                     OnFace(head, f, side * x0, s.HeadY, halfW, halfH, 0.007f, Lens);
+                    // Three LED segments under one lens.
+                    for (int k = 1; k < 4; k++)
+                        OnFace(trim, f, side * (x0 - halfW + k * halfW / 2f), s.HeadY, 0.006f, halfH, 0.0085f, Housing);
                 }
                 break;
             }
@@ -99,7 +102,12 @@ internal static class CarParts
                 foreach (float side in new[] { 1f, -1f })
                 {
                     OnFace(trim, f, side * x0, s.HeadY, halfW + 0.02f, halfH + 0.02f, 0.004f, Housing);
+                    OnFace(chrome, f, side * x0, s.HeadY, halfW + 0.008f, halfH + 0.008f, 0.0055f, Bezel);
                     OnFace(head, f, side * x0, s.HeadY, halfW, halfH, 0.007f, Lens);
+                    // A projector in its reflector on the outer half, a dark line over the inner half.
+                    MeshKit.Disc(chrome, f.At(side * (x0 + halfW * 0.45f), s.HeadY, 0.0085f), f.Normal, halfH * 0.8f, 14, Bezel);
+                    MeshKit.Disc(trim, f.At(side * (x0 + halfW * 0.45f), s.HeadY, 0.0095f), f.Normal, halfH * 0.45f, 14, Housing);
+                    OnFace(trim, f, side * (x0 - halfW * 0.4f), s.HeadY, halfW * 0.45f, 0.006f, 0.0085f, Housing);
                 }
                 break;
             }
@@ -128,6 +136,16 @@ internal static class CarParts
         }
 
         Bumper(sh, trim, chrome, rear: false);
+    }
+
+    /// <summary>A round lamp: black housing, a chrome reflector ring, the lens, and a projector at its heart.</summary>
+    private static void RoundLamp(MeshBuilder trim, MeshBuilder chrome, MeshBuilder head, Face f, float x, float y, float r)
+    {
+        MeshKit.Disc(trim, f.At(x, y, 0.004f), f.Normal, r + 0.02f, 18, Housing);
+        MeshKit.Disc(chrome, f.At(x, y, 0.0055f), f.Normal, r + 0.008f, 18, Bezel);
+        MeshKit.Disc(head, f.At(x, y, 0.007f), f.Normal, r, 18, Lens);
+        MeshKit.Disc(chrome, f.At(x, y, 0.0085f), f.Normal, r * 0.42f, 14, Bezel);
+        MeshKit.Disc(trim, f.At(x, y, 0.0095f), f.Normal, r * 0.22f, 12, Housing);
     }
 
     private static void RearEnd(CarShape sh, MeshBuilder trim, MeshBuilder chrome, MeshBuilder tail)
@@ -170,7 +188,8 @@ internal static class CarParts
         float ey = sh.TopLine[^1].Y + 0.07f;
         var exhaustFace = FaceAt(sh, ey, rear: true);
         float spread = MathF.Min(0.5f, UsableHalfWidth(sh, exhaustFace.Z) - 0.15f);
-        var pipes = s.Exhausts >= 2 ? new[] { spread, -spread } : new[] { -spread };
+        var pipes = s.Exhausts >= 4 ? new[] { spread, spread - 0.11f, -spread, 0.11f - spread }
+            : s.Exhausts >= 2 ? new[] { spread, -spread } : new[] { -spread };
         foreach (float x in pipes)
         {
             var c = new Vector3(x, ey, exhaustFace.Z - 0.03f);

@@ -15,6 +15,9 @@ public static class CarTextures
     private static readonly Lazy<Texture> ShadowTexture = new(() => SoftRectangle("car-shadow", Color.Black, 0.72f), LazyThreadSafetyMode.ExecutionAndPublication);
     private static readonly Lazy<Texture>[] StripeTextures = PerCar(s => Stripes(s));
     private static readonly Lazy<Texture>[] FlameTextures = PerCar(s => Flames(s));
+    private static readonly Lazy<Texture> TwoToneTexture = new(() => TwoTone(), LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<Texture> SweepTexture = new(() => Sweep(), LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<Texture> GlassTexture = new(() => GlassFilm(), LazyThreadSafetyMode.ExecutionAndPublication);
 
     public static Texture CamoSkin => CamoTexture.Value;
     public static Texture CarbonSkin => CarbonTexture.Value;
@@ -22,6 +25,21 @@ public static class CarTextures
     public static Texture Shadow => ShadowTexture.Value;
     public static Texture StripeSkin(int carId) => StripeTextures[carId].Value;
     public static Texture FlameSkin(int carId) => FlameTextures[carId].Value;
+
+    // Two of the three paint skins are drawn in greys that the player's colour multiplies, so each keeps its own
+    // look in any paint beside the plain gloss: a dark lower half, a sweep down the flanks.
+    public static Texture TwoToneSkin => TwoToneTexture.Value;
+    public static Texture SweepSkin => SweepTexture.Value;
+
+    /// <summary>
+    /// What the window tint is drawn through: its alpha scales the tint's opacity, so the slider's 23 % to 100 %
+    /// reads as light to dark smoked glass and the cabin still shows faintly at the darkest.
+    /// </summary>
+    public static Texture GlassTint => GlassTexture.Value;
+    public const float GlassFilmOpacity = 0.8f;
+
+    /// <summary>The pictures of one car's skins 1 to 6, in skin order (skin 0 is the plain paint).</summary>
+    public static Texture[] SkinsOf(int carId) => [TwoToneSkin, SweepSkin, StripeSkin(carId), CamoSkin, CarbonSkin, FlameSkin(carId)];
 
     private static Lazy<Texture>[] PerCar(Func<CarDesign, Texture> make)
     {
@@ -43,8 +61,10 @@ public static class CarTextures
         {
             float v = (y + 0.5f) / size;
             float d = MathF.Abs(v - 0.5f);
-            bool stripe = (d > 0.03f && d < 0.09f) || (v > 0.243f && v < 0.258f);
-            bool edge = (MathF.Abs(d - 0.03f) < 0.003f || MathF.Abs(d - 0.09f) < 0.003f) && v > 0.42f;
+            // Mirrored about the middle of the top, so a line low on the flank is a matching pair over the hood.
+            float m = MathF.Min(v, 1f - v);
+            bool stripe = (d > 0.035f && d < 0.13f) || (m > 0.17f && m < 0.2f);
+            bool edge = (MathF.Abs(d - 0.035f) < 0.004f || MathF.Abs(d - 0.13f) < 0.004f) && v > 0.42f;
             var c = stripe ? design.Stripe : design.Paint;
             if (edge) c = Color.Lerp(design.Paint, design.Stripe, 0.5f);
             for (int x = 0; x < size; x++) t.SetPixel(x, y, c);
@@ -52,7 +72,54 @@ public static class CarTextures
         return t;
     }
 
-    /// <summary>Flames licking back from the nose over a near-black body.</summary>
+    /// <summary>Two-tone: the paint above, charcoal along the sills and round the lower edges, split by a bright line.</summary>
+    private static Texture TwoTone()
+    {
+        const int size = 128;
+        var t = new Texture("skin-twotone", size, size) { Repeat = false };
+        for (int y = 0; y < size; y++)
+        {
+            float m = MathF.Min((y + 0.5f) / size, 1f - (y + 0.5f) / size);
+            var c = m < 0.2f ? new Color(0.16f, 0.16f, 0.18f) : Color.White;
+            if (MathF.Abs(m - 0.2f) < 0.008f) c = new Color(0.55f, 0.55f, 0.55f);
+            for (int x = 0; x < size; x++) t.SetPixel(x, y, c);
+        }
+        return t;
+    }
+
+    /// <summary>A fade from the paint at the nose to a deep shade at the tail, cut by three dark slashes down each flank.</summary>
+    private static Texture Sweep()
+    {
+        const int size = 256;
+        var t = new Texture("skin-sweep", size, size) { Repeat = false };
+        for (int y = 0; y < size; y++)
+        {
+            float m = MathF.Min((y + 0.5f) / size, 1f - (y + 0.5f) / size);
+            for (int x = 0; x < size; x++)
+            {
+                float u = (x + 0.5f) / size;
+                float k = 0.45f + 0.55f * MathF.Pow(u, 0.7f);
+                // Slashes leaning back, on the flanks only (low v is low on the side).
+                float slant = u + (m - 0.1f) * 0.9f;
+                float band = slant * 9f % 1f;
+                if (m > 0.11f && m < 0.36f && u > 0.25f && u < 0.72f && band < 0.32f) k *= 0.22f;
+                t.SetPixel(x, y, new Color(k, k, k));
+            }
+        }
+        return t;
+    }
+
+    /// <summary>The window film: white, so the tint's colour shows as chosen, with a darker band across the top of the screen.</summary>
+    private static Texture GlassFilm()
+    {
+        const int size = 8;
+        var t = new Texture("glass-film", size, size);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++) t.SetPixel(x, y, Color.White.WithAlpha(GlassFilmOpacity));
+        return t;
+    }
+
+    /// <summary>Flames licking back from the nose, and shorter ones from the tail, over a near-black body.</summary>
     private static Texture Flames(CarDesign design)
     {
         const int size = 256;
@@ -69,18 +136,22 @@ public static class CarTextures
             {
                 float u = (x + 0.5f) / size;
                 float back = 1f - u;
+                // Shorter licks forward from the tail, so the chase camera sees the skin too.
+                float tailReach = 0.45f * reach;
                 Color c;
-                if (back > reach) c = baseColor;
-                else
-                {
-                    float f = back / reach;
-                    c = f < 0.45f ? Color.Lerp(yellow, orange, f / 0.45f) : Color.Lerp(orange, red, (f - 0.45f) / 0.55f);
-                    if (f > 0.93f) c = Color.Lerp(red, baseColor, 0.55f);
-                }
+                if (back <= reach) c = Flame(back / reach);
+                else if (u <= tailReach) c = Flame(u / tailReach);
+                else c = baseColor;
                 t.SetPixel(x, y, c);
             }
         }
         return t;
+
+        Color Flame(float f)
+        {
+            var c = f < 0.45f ? Color.Lerp(yellow, orange, f / 0.45f) : Color.Lerp(orange, red, (f - 0.45f) / 0.55f);
+            return f > 0.93f ? Color.Lerp(red, baseColor, 0.55f) : c;
+        }
     }
 
     /// <summary>Woodland camouflage: soft-edged blotches of four colours, tiling.</summary>

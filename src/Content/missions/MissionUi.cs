@@ -16,6 +16,8 @@ internal sealed class MissionUi
     public const string RestartLabel = "Restart";
     public const string CloseLabel = "Close";
     public const string WinCloseLabel = "Continue";
+    public const float StreetXClockHeight = 112f;
+    public const float StreetXBarTop = UiKit.SafeMargin + StreetXClockHeight + 28f;
     public const string LoseCloseLabel = "Back to city";
 
     private static readonly Color Coin = Color.FromHex("#FFC531");
@@ -106,8 +108,12 @@ internal sealed class MissionUi
         var win = UiKit.Panel(root, "WinPanel", 0, -40, 820, 470, Anchor.Center);
         UiKit.Text(win, "MISSION COMPLETE", 0, 50, 760, 80, 64, Anchor.Top, bold: true, color: Color.Accent, name: "Title");
         UiKit.Text(win, "Reward", 0, 150, 760, 44, 32, Anchor.Top, color: UiKit.DimText, name: "RewardCaption");
-        CoinIcon(win, -120, 208, 60, Anchor.Top);
+        var coin = CoinIcon(win, -120, 208, 60, Anchor.Top);
         var rewardText = UiKit.Text(win, "", 60, 200, 300, 76, 64, Anchor.Top, TextAlign.Left, bold: true, color: Coin, name: "RewardAmount");
+        // Coin and amount as one centred pair with air between them, however many figures the reward has.
+        var pair = win.AddComponent<CoinAmountRow>();
+        pair.coin = coin.GetComponent<UIRect>();
+        pair.amount = rewardText;
         var closeWin = UiKit.Button(win, WinCloseLabel, 0, -40, 340, 90, null, Anchor.Bottom, primary: true, textSize: 40);
         win.SetActive(false);
 
@@ -161,7 +167,8 @@ internal sealed class MissionUi
 
     private static (StreetXTimer, ScoreCounter) BuildStreetXHud(GameObject root, AudioSource audio)
     {
-        var clock = UiKit.Panel(root, "StreetXTimer", 0, UiKit.SafeMargin, 240, 120, Anchor.Top);
+        // The clock above, the score bar under it with clear air between, at every window size.
+        var clock = UiKit.Panel(root, "StreetXTimer", 0, UiKit.SafeMargin, 240, StreetXClockHeight, Anchor.Top);
         var seconds = UiKit.Text(clock, "40", -20, 0, 150, 100, 80, Anchor.Center, TextAlign.Right, bold: true, name: "Seconds");
         UiKit.Text(clock, "s", 70, 10, 40, 60, 40, Anchor.Center, TextAlign.Left, color: UiKit.DimText, name: "Unit");
         var timer = clock.AddComponent<StreetXTimer>();
@@ -170,7 +177,7 @@ internal sealed class MissionUi
         timer._tickClip = SoundBank.CountdownTick;
         clock.SetActive(false);
 
-        var bar = UiKit.Panel(root, "StreetXScore", 0, 168, 760, 96, Anchor.Top);
+        var bar = UiKit.Panel(root, "StreetXScore", 0, StreetXBarTop, 760, 88, Anchor.Top);
         var track = UiKit.Rect(bar, "Track", 24, 0, 440, 30, Anchor.Left);
         UiKit.Fill(track, new Color(1, 1, 1, 0.12f), ImageStyle.Rounded).CornerRadius = 15f;
         var fillObject = UiKit.Rect(track, "Fill", 0, 0, 440, 30, Anchor.Left);
@@ -196,10 +203,11 @@ internal sealed class MissionUi
         return panel;
     }
 
-    private static void CoinIcon(GameObject parent, float x, float y, float size, Anchor anchor)
+    private static GameObject CoinIcon(GameObject parent, float x, float y, float size, Anchor anchor)
     {
         var coin = UiKit.Rect(parent, "Coin", x, y, size, size, anchor);
         UiKit.Fill(coin, Coin, ImageStyle.Circle).Outline = Color.FromHex("#B8860B");
         UiKit.Text(coin, "$", 0, 0, size, size, size * 0.62f, Anchor.Center, bold: true, color: Color.FromHex("#7A5300"));
+        return coin;
     }
 }

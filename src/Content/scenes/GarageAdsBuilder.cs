@@ -35,7 +35,14 @@ public static class GarageAdsBuilder
         var look = gold.GameObject.AddComponent<AdReadyLook>();
         look.Button = gold;
         var reward = gold.GameObject.AddComponent<RewardButton>();
-        reward.Lock = UiKit.Text(gold.GameObject, "loading…", -16, 0, 140, 40, 24, Anchor.Right, TextAlign.Right, color: UiKit.DimText, name: "Lock").GameObject;
+        // The label rides a little high and the note sits under it, so the two never meet on a narrow window.
+        var label = gold.GameObject.Find("Label")?.GetComponent<UIRect>();
+        if (label is not null)
+        {
+            label.AnchoredPosition = new System.Numerics.Vector2(label.AnchoredPosition.X + 20f, -11f);
+            label.Size = new System.Numerics.Vector2(ColumnWidth - 96f, 44f);
+        }
+        reward.Lock = UiKit.Text(gold.GameObject, "loading…", 20, 24, 200, 26, 22, Anchor.Center, TextAlign.Center, color: UiKit.DimText, name: "Lock").GameObject;
         look.Look = reward;
         var open = UiKit.Button(column, LootCaseLabel, 0, ButtonHeight + 16, ColumnWidth, ButtonHeight, null, Anchor.Top, textSize: 32);
         Badge(open.GameObject);

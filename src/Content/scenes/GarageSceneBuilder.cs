@@ -50,6 +50,9 @@ public static class GarageSceneBuilder
         UiKit.Text(canvas, "CAMBER CITY", UiKit.SafeMargin, UiKit.SafeMargin, 600, 70, 56, Anchor.TopLeft, TextAlign.Left, bold: true, color: Color.Accent);
 
         var icons = CarCatalog.Icons();
+        // Owned cars show as the save has them tuned; each picture is drawn once a run and again only when it changes.
+        for (int id = 0; id < CarCatalog.CarCount; id++)
+            if (CarOwnership.IsOwned(scene.Engine.Store, id)) icons[id] = CarIcons.Tuned(id, CarIcons.StoredLook(scene.Engine.Store, id));
         // The car on the turntable comes from its template as the garage wakes: have its parts made while the garage loads.
         CarCatalog.Preload(scene, scene.Engine.Store.GetInt(SaveKeys.CarId));
 
@@ -65,6 +68,15 @@ public static class GarageSceneBuilder
         garage.GarageContent = garageRow;
         garage.ButtonPrefab = CarButtonTemplate;
         garage._parametrsLoad = garageParams;
+        // The owned cars' pictures follow their tuning: the car on the spot is drawn again as it wears it.
+        var pictures = garageView.AddComponent<ShownCarIcon>();
+        pictures.garage = garage;
+        pictures.draw = car =>
+        {
+            var slots = car.GetComponent<CarTuningSlots>();
+            if (slots is null) return null;
+            return (slots.CarId, CarIcons.Tuned(slots.CarId, CarIcons.LookOf(slots)));
+        };
 
         // Five buttons in 420 px, clear of the rewards column above (which ends at y = 600).
         var main = UiKit.Rect(garageView, "MainMenu", -UiKit.SafeMargin, -UiKit.SafeMargin, 420, 420, Anchor.BottomRight);
@@ -134,6 +146,16 @@ public static class GarageSceneBuilder
             ShowTab(forSale, mine);
         });
 
+        // A bought car's moment: the garage view takes it over, drops it onto the spot and names it.
+        var flourish = NewCarBanner(canvas, garage);
+        shop.OnCarBought += id =>
+        {
+            shopView.SetActive(false);
+            garageView.SetActive(true);
+            ShowTab(mine, forSale);
+            flourish.Play(id, CarCatalog.Design(id).Name);
+        };
+
         GarageAdsBuilder.Build(scene, wallet, garageView, tabs);
 
         // --- progress ---
@@ -153,7 +175,7 @@ public static class GarageSceneBuilder
         progressButton.OnClick.AddListener(() => progress.SetActive(true));
 
         // Last on the canvas, so it draws over everything and takes every click while it is open.
-        shop.WatchAd = NotEnoughMoney(canvas);
+        shop.WatchAd = NotEnoughMoney(canvas, wallet);
 
         // --- tuning: its own canvas, with the selected car on show while it is open ---
         var tuning = UiKit.Canvas(scene, "TuningView");
@@ -170,6 +192,10 @@ public static class GarageSceneBuilder
         tune.StartObject.Add(garageView);
         tune.StartObject.Add(tabs);
         tune.TunePanel = tuning;
+        // In the tuning view the car sits in the free space right of the panels, not half behind them.
+        var frame = tuning.AddComponent<FrameBesidePanel>();
+        frame.orbit = room.Orbit;
+        frame.shift = TuningFraming(room.Camera);
         tuneButton.OnClick.AddListener(() =>
         {
             loader.Tuning(true);
@@ -185,6 +211,18 @@ public static class GarageSceneBuilder
             ShowTab(mine, forSale);
             garageView.SetActive(true);
         });
+    }
+
+    /// <summary>
+    /// The sideways slide that centres the car between the shop panels' right edge and the screen's, as a share of
+    /// the camera's distance (on the 16:9 reference canvas).
+    /// </summary>
+    public static float TuningFraming(Camera camera)
+    {
+        const float panelRight = UiKit.SafeMargin + 560f;
+        float middle = (panelRight + 1920f) / 2f;
+        float ndc = (middle - 960f) / 960f;
+        return ndc * MathF.Tan(camera.FieldOfView * MathF.PI / 360f) * (1920f / 1080f);
     }
 
     private static void ShowTab(Button on, Button off)
@@ -269,14 +307,39 @@ public static class GarageSceneBuilder
         return (slider, fill, value);
     }
 
+    /// <summary>The banner that names a car just bought, under the reward notice between the parameter panel and the offers column.</summary>
+    private static NewCarFlourish NewCarBanner(GameObject canvas, VehicleSelectGarage garage)
+    {
+        var banner = UiKit.Panel(canvas, "NewCarBanner", 0, 212, 640, 120, Anchor.Top);
+        UiKit.Text(banner, "NEW CAR", 0, 10, 600, 40, 30, Anchor.Top, bold: true, color: Color.Accent, name: "Caption");
+        var name = UiKit.Text(banner, "", 0, 48, 600, 60, 48, Anchor.Top, bold: true, name: "CarName");
+        banner.SetActive(false);
+        var flourish = canvas.AddComponent<NewCarFlourish>();
+        flourish.garage = garage;
+        flourish.banner = banner;
+        flourish.carName = name;
+        return flourish;
+    }
+
+    /// <summary>The line under a not-enough-money title that says how much is missing, written as the panel opens.</summary>
+    public static Label Shortfall(GameObject panel, T_Money wallet)
+    {
+        var label = UiKit.Text(panel, "", 0, 96, 700, 48, 38, Anchor.Top, bold: true, name: "Shortfall");
+        var text = label.GameObject.AddComponent<ShortfallText>();
+        text.money = wallet;
+        text.label = label;
+        return label;
+    }
+
     /// <summary>The not-enough-money panel over a dimmed screen, offering a rewarded advertisement.</summary>
-    private static GameObject NotEnoughMoney(GameObject canvas)
+    private static GameObject NotEnoughMoney(GameObject canvas, T_Money wallet)
     {
         var cover = UiKit.FullScreen(canvas, "WatchAd");
         UiKit.Fill(cover, new Color(0f, 0f, 0f, 0.55f));
-        var panel = UiKit.Panel(cover, "NotEnoughMoney", 0, 0, 780, 400, Anchor.Center);
-        UiKit.Text(panel, "NOT ENOUGH MONEY", 0, 36, 700, 64, 48, Anchor.Top, bold: true, color: Color.Accent);
-        UiKit.Text(panel, "Watch a short advertisement for 1,000 toward this car.", 0, 120, 660, 90, 30, Anchor.Top, color: UiKit.TextColor);
+        var panel = UiKit.Panel(cover, "NotEnoughMoney", 0, 0, 780, 440, Anchor.Center);
+        UiKit.Text(panel, "NOT ENOUGH MONEY", 0, 30, 700, 64, 48, Anchor.Top, bold: true, color: Color.Accent);
+        Shortfall(panel, wallet);
+        UiKit.Text(panel, "Watch a short advertisement for 1,000 toward this car.", 0, 150, 660, 90, 30, Anchor.Top, color: UiKit.TextColor);
         AdOffers.NoMoney(cover, UiKit.Button(panel, AdOffers.WatchAdLabel, -150, -56, 280, 80, null, Anchor.Bottom, primary: true));
         UiKit.Button(panel, "Close", 150, -56, 280, 80, () => cover.SetActive(false), Anchor.Bottom);
         cover.SetActive(false);

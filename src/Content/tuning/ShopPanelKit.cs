@@ -7,7 +7,7 @@ using CamberCity.Platform.UI;
 namespace CamberCity.Content.Tuning;
 
 /// <summary>The frame every shop panel shares: title, hint, price tag, Apply and Back.</summary>
-internal sealed record ShopFrame(GameObject Panel, Label Price, Button Apply, Button Back);
+internal sealed record ShopFrame(GameObject Panel, Label Price, Button Apply, Button Back, GameObject Note);
 
 /// <summary>
 /// The pieces the six shop panels are made of, so they line up: a tall panel on the left with the car free on
@@ -30,19 +30,50 @@ internal static class ShopPanelKit
         UiKit.Text(panel, title, 0, 22, Width - 40, 60, 48, Anchor.Top, bold: true, color: Color.Accent, name: "Title");
         UiKit.Text(panel, hint, 0, 84, Width - 60, 44, 28, Anchor.Top, color: UiKit.DimText, name: "Hint");
 
-        // The label's parent is the price container the shop shows and hides.
-        var tag = UiKit.Rect(panel, "PriceTag", 28, PriceTop, Width - 56, 64, Anchor.TopLeft);
+        // The label's parent is the price container the shop shows and hides; the stand-in under it shows the
+        // same price while the shop keeps its own hidden, so the price is never a blank.
+        var standIn = PriceTag(panel, "PriceStandIn", price, UiKit.DimText);
+        var tag = PriceTag(panel, "PriceTag", price, UiKit.TextColor);
+        var priceLabel = tag.Find("Price")!.GetComponent<Label>()!;
+
+        var waiting = UiKit.Rect(panel, "ApplyWaiting", 0, 0, 0, 0, Anchor.Center);
+        waiting.GetComponent<UIRect>()!.Stretch();
+        UiKit.Text(waiting, "Make a change to apply it", 28, NoteTop, Width - 56, 40, 26, Anchor.TopLeft, TextAlign.Left,
+            color: UiKit.DimText, name: "WaitingNote");
+        var greyed = UiKit.Rect(waiting, "ApplyGreyed", 28, -28, 240, 80, Anchor.BottomLeft);
+        var face = UiKit.Fill(greyed, new Color(1f, 1f, 1f, 0.08f), ImageStyle.Rounded);
+        face.CornerRadius = 12f;
+        face.Outline = new Color(1f, 1f, 1f, 0.22f);
+        face.RaycastTarget = false;
+        UiKit.Text(greyed, "Apply", 0, 0, 224, 80, 36, Anchor.Center, TextAlign.Center, bold: true, color: new Color(1f, 1f, 1f, 0.35f), name: "Label");
+
+        var apply = UiKit.Button(panel, "Apply", 28, -28, 240, 80, null, Anchor.BottomLeft, primary: true, textSize: 36);
+        var back = UiKit.Button(panel, "Back", -28, -28, 240, 80, null, Anchor.BottomRight, textSize: 36);
+        var note = UiKit.Text(panel, "", 28, NoteTop, Width - 56, 40, 26, Anchor.TopLeft, TextAlign.Left, color: Color.Accent, name: "Note").GameObject;
+        note.SetActive(false);
+
+        var follow = panel.AddComponent<ApplyStandIn>();
+        follow.apply = apply.GameObject;
+        follow.price = tag;
+        follow.waiting = waiting;
+        follow.priceStandIn = standIn;
+        panel.SetActive(false);
+        return new ShopFrame(panel, priceLabel, apply, back, note);
+    }
+
+    /// <summary>Where the line between the price and the buttons goes: what Apply waits for, or a word of warning.</summary>
+    public const float NoteTop = PriceTop + 68f;
+
+    private static GameObject PriceTag(GameObject panel, string name, int price, Color textColor)
+    {
+        var tag = UiKit.Rect(panel, name, 28, PriceTop, Width - 56, 64, Anchor.TopLeft);
         UiKit.Text(tag, "PRICE", 0, 0, 140, 64, 28, Anchor.Left, TextAlign.Left, color: UiKit.DimText, name: "Caption");
         var coin = UiKit.Rect(tag, "Coin", 150, 0, 48, 48, Anchor.Left);
         UiKit.Fill(coin, CoinColor, ImageStyle.Circle).Outline = Color.FromHex("#B8860B");
         UiKit.Text(coin, "$", 0, 0, 48, 48, 30, Anchor.Center, TextAlign.Center, bold: true, color: Color.FromHex("#7A5300"));
-        var priceLabel = UiKit.Text(tag, price.ToString(System.Globalization.CultureInfo.InvariantCulture), 212, 0, 280, 64, 48,
-            Anchor.Left, TextAlign.Left, bold: true, name: "Price");
-
-        var apply = UiKit.Button(panel, "Apply", 28, -28, 240, 80, null, Anchor.BottomLeft, primary: true, textSize: 36);
-        var back = UiKit.Button(panel, "Back", -28, -28, 240, 80, null, Anchor.BottomRight, textSize: 36);
-        panel.SetActive(false);
-        return new ShopFrame(panel, priceLabel, apply, back);
+        UiKit.Text(tag, price.ToString(System.Globalization.CultureInfo.InvariantCulture), 212, 0, 280, 64, 48,
+            Anchor.Left, TextAlign.Left, bold: true, color: textColor, name: "Price");
+        return tag;
     }
 
     /// <summary>A colour picker with its square, hue bar and markers, and under it a swatch and the r/g/b read-out.</summary>

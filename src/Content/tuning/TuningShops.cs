@@ -6,6 +6,7 @@ using CamberCity.Game.Garage;
 using CamberCity.Game.Tuning;
 using CamberCity.Platform.Objects;
 using CamberCity.Platform.Rendering;
+using CamberCity.Platform.UI;
 
 namespace CamberCity.Content.Tuning;
 
@@ -48,7 +49,7 @@ public static class TuningShops
         var skins = Panel(canvas, SkinPanel);
         var stance = Panel(canvas, StancePanel);
         // Last, so it draws over the shop that opened it.
-        var watchAd = NotEnoughMoney(canvas);
+        var watchAd = NotEnoughMoney(canvas, money);
 
         TuningShop[] shops = [paint, glass, neon, rims, skins, stance];
         for (int i = 0; i < shops.Length; i++)
@@ -126,19 +127,25 @@ public static class TuningShops
         shop.PriceLabel = f.Price;
         shop.ApplyButton = f.Apply;
         shop.DeclineButton = f.Back;
+        if (shop is SkinShop skins)
+        {
+            f.Note.GetComponent<Label>()!.Text = "This skin replaces your paint";
+            skins.PaintNote = f.Note;
+        }
         row.Controls(shop, f.Panel);
         return shop;
     }
 
     /// <summary>The not-enough-money panel over a dimmed screen; it leaves the shop and its preview as they were.</summary>
-    private static GameObject NotEnoughMoney(GameObject canvas)
+    private static GameObject NotEnoughMoney(GameObject canvas, T_Money money)
     {
         var cover = UiKit.FullScreen(canvas, "TuningWatchAd");
         UiKit.Fill(cover, new Color(0f, 0f, 0f, 0.55f));
-        var panel = UiKit.Panel(cover, "NotEnoughMoney", 0, 0, 780, 400, Anchor.Center);
-        UiKit.Text(panel, "NOT ENOUGH MONEY", 0, 36, 700, 64, 48, Anchor.Top, bold: true, color: Color.Accent);
+        var panel = UiKit.Panel(cover, "NotEnoughMoney", 0, 0, 780, 440, Anchor.Center);
+        UiKit.Text(panel, "NOT ENOUGH MONEY", 0, 30, 700, 64, 48, Anchor.Top, bold: true, color: Color.Accent);
+        GarageSceneBuilder.Shortfall(panel, money);
         UiKit.Text(panel, "Win missions in the city, or watch a short advertisement for 1,000, to pay for this upgrade.",
-            0, 120, 660, 90, 30, Anchor.Top, color: UiKit.TextColor);
+            0, 150, 660, 90, 30, Anchor.Top, color: UiKit.TextColor);
         AdOffers.NoMoney(cover, UiKit.Button(panel, AdOffers.WatchAdLabel, -150, -56, 280, 80, null, Anchor.Bottom, primary: true));
         UiKit.Button(panel, "Close", 150, -56, 280, 80, () => cover.SetActive(false), Anchor.Bottom);
         cover.SetActive(false);

@@ -67,6 +67,9 @@ public sealed class T_Money : Component
         return totalMoney;
     }
 
+    /// <summary>How much the last refused purchase lacked (0 until one is refused), for the panel that says so.</summary>
+    public int LastShortfall { get; private set; }
+
     /// <summary>
     /// Spends a price: takes the whole of it and answers true, or, when the balance is below the price, takes
     /// nothing and answers false (the caller then shows its not-enough-money panel). A price of 0 always
@@ -80,7 +83,11 @@ public sealed class T_Money : Component
             Log.Error($"wallet '{Name}': asked to spend {price}; a price is never negative, nothing was taken");
             return false;
         }
-        if (price > 0 && totalMoney < price) return false;
+        if (price > 0 && totalMoney < price)
+        {
+            LastShortfall = price - totalMoney;
+            return false;
+        }
         Commit((long)totalMoney - price);
         return true;
     }

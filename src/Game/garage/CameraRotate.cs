@@ -43,6 +43,13 @@ public sealed class CameraRotate : Component
     /// </summary>
     public bool ignorePointerOverUi;
 
+    /// <summary>
+    /// How far the view slides sideways, as a share of the distance to the target: positive puts the target
+    /// right of the screen's middle (beside a panel on the left). The view eases to a new value. Default 0.
+    /// </summary>
+    public float framingShift;
+    private float _shift;
+
     private Key _altKey = Key.LeftShift;
     private bool _dragFromUi;
 
@@ -123,7 +130,10 @@ public sealed class CameraRotate : Component
             desiredDistance -= input.GetAxis("Mouse ScrollWheel") * Step * zoomSpeed * MathF.Abs(desiredDistance);
         desiredDistance = Clamp(desiredDistance, minDistance, maxDistance);
         currentDistance = MathUtil.Lerp(currentDistance, desiredDistance, zoomDampening * Step);
+        _shift = MathUtil.Lerp(_shift, framingShift, zoomDampening * Step);
         position = targetObject.Position - (Vector3.Transform(Vector3.UnitZ, rotation) * currentDistance + targetOffset);
+        // Sliding the eye to its left leaves the target to the right of the middle, still looked at straight.
+        if (_shift != 0f) position += Vector3.Transform(Vector3.UnitX, rotation) * (_shift * currentDistance);
         Transform.Position = position;
     }
 

@@ -40,6 +40,9 @@ public sealed class VehicleSelectShop : Component
     private GameObject? CurrentCar;
     private bool _started;
 
+    /// <summary>Raised once a car is bought and the shop is built again without it, with the bought car's id.</summary>
+    public event Action<int>? OnCarBought;
+
     public GameObject? ShownCar => CurrentCar;
 
     /// <summary>Car id that the Buy button buys now, or -1 when nothing is on sale.</summary>
@@ -149,6 +152,7 @@ public sealed class VehicleSelectShop : Component
         CarList.Clear(Engine, Prefabs);
         RemoveCar();
         Build();
+        OnCarBought?.Invoke(ID);
     }
 
     private bool TryPrice(int carId, out int price)

@@ -60,7 +60,14 @@ public class GarageSceneTests
         Assert.Equal(500, g.Store.GetInt(SaveKeys.Money));
         Assert.True(g.TextShown("500"));
         Assert.Equal(Enumerable.Range(2, 9), g.Shop.Prefabs.Select(b => b.CarID));
-        Assert.Equal("2_Car", Assert.Single(g.Cars()).Name);
+        // The bought car's moment: the garage view takes it over, the car comes down onto the spot and is named.
+        Assert.Equal("1_Car", Assert.Single(g.Cars()).Name);
+        Assert.True(g.Find("GarageView").ActiveSelf);
+        Assert.False(g.Find("ShopView").ActiveSelf);
+        Assert.True(g.Find("NewCarBanner").ActiveSelf);
+        Assert.True(g.TextShown(CarCatalog.Design(1).Name));
+        g.Seconds(4f);
+        Assert.False(g.Find("NewCarBanner").ActiveSelf);
 
         g.Click("My cars");
         Assert.Equal([0, 1], g.Garage.Prefabs.Select(b => b.CarID));

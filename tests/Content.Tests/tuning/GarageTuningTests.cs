@@ -49,10 +49,75 @@ public class GarageTuningTests
             Assert.False(panel.ActiveSelf);
             Assert.Null(game.Engine.Ui.FindButton("Apply"));
             Assert.NotNull(game.Engine.Ui.FindButton("Back"));
-            Assert.False(game.Engine.Ui.AnyTextContains("PRICE"));
+            // Nothing to buy yet, so the shop's own price tag stays hidden; its stand-in shows what a change
+            // will cost, and a greyed Apply says what it waits for.
+            var shop = ShownShop(game);
+            Assert.False(shop.PriceLabel!.GameObject.Parent!.ActiveInHierarchy);
+            var standIn = shop.GameObject.Find("PriceStandIn")!;
+            Assert.True(standIn.ActiveInHierarchy);
+            Assert.Equal(shop.ShopPrice.ToString(System.Globalization.CultureInfo.InvariantCulture), standIn.Find("Price")!.GetComponent<Label>()!.Text);
+            Assert.True(game.Engine.Ui.AnyTextContains("Make a change to apply it"));
             game.Click("Back");
             Assert.True(panel.ActiveSelf);
         }
+    }
+
+    private static TuningShop ShownShop(TunedGame game) =>
+        game.Engine.FindObjectsOfType<TuningShop>().Single(s => s.GameObject.ActiveInHierarchy);
+
+    [Fact]
+    public void A_preview_swaps_the_stand_ins_for_the_real_price_and_Apply()
+    {
+        using var game = Garage(2000);
+        game.Click("Stance");
+        var shop = game.Shop<UnderstateShop>();
+        shop.CamberSlider!.Value = 7f;
+        game.Frames(1);
+        Assert.NotNull(game.Engine.Ui.FindButton("Apply"));
+        Assert.True(shop.PriceLabel!.GameObject.Parent!.ActiveInHierarchy);
+        Assert.False(shop.GameObject.Find("PriceStandIn")!.ActiveInHierarchy);
+        Assert.False(game.Engine.Ui.AnyTextContains("Make a change to apply it"));
+    }
+
+    [Fact]
+    public void Short_of_money_the_panel_says_how_much_is_missing()
+    {
+        using var game = Garage(100);
+        game.Click("Stance");
+        var shop = game.Shop<UnderstateShop>();
+        shop.CamberSlider!.Value = 9f;
+        game.Frames(1);
+        game.Click("Apply");
+        game.Frames(1);
+        Assert.True(game.Engine.Ui.AnyTextContains("NOT ENOUGH MONEY"));
+        string missing = (TuningPrices.Stance - 100).ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(game.Engine.Ui.AnyTextContains("You need " + missing + " more"));
+        Assert.Equal(100, game.Store.GetInt(SaveKeys.Money));
+    }
+
+    [Fact]
+    public void The_skins_shop_warns_before_a_skin_replaces_bought_paint_and_only_then()
+    {
+        using var game = Garage(2000);
+        game.Click("Skins");
+        var skins = game.Shop<SkinShop>();
+        int id = skins.CarMaterialLoader!.CarID;
+        game.Store.SetFloat(SaveKeys.PerCar(id, SaveKeys.BodyRed), 0.1f);
+        game.Store.SetFloat(SaveKeys.PerCar(id, SaveKeys.BodyGreen), 0.6f);
+        game.Store.SetFloat(SaveKeys.PerCar(id, SaveKeys.BodyBlue), 0.2f);
+        Assert.False(game.Engine.Ui.AnyTextContains("This skin replaces your paint"));
+        skins.SwitchMaterial(3);
+        game.Frames(1);
+        Assert.True(game.Engine.Ui.AnyTextContains("This skin replaces your paint"));
+
+        // Paint that is the skin's own colour is not lost by buying it.
+        var own = skins.CarMaterialLoader.MaterialsArray[1].Color;
+        game.Store.SetFloat(SaveKeys.PerCar(id, SaveKeys.BodyRed), own.R);
+        game.Store.SetFloat(SaveKeys.PerCar(id, SaveKeys.BodyGreen), own.G);
+        game.Store.SetFloat(SaveKeys.PerCar(id, SaveKeys.BodyBlue), own.B);
+        skins.SwitchMaterial(1);
+        game.Frames(1);
+        Assert.False(game.Engine.Ui.AnyTextContains("This skin replaces your paint"));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using CamberCity.Game.Core;
 using CamberCity.Platform.Objects;
 using CamberCity.Platform.UI;
 
@@ -19,6 +20,12 @@ public sealed class SkinShop : TuningShop
     public Button? ReturnButton;
 
     public MaterialLoader? CarMaterialLoader;
+
+    /// <summary>
+    /// Shown beside the price while the skin on preview would take the place of paint the car wears in the save
+    /// (a skin brings its own colour and stores it as the paint); hidden otherwise. Optional.
+    /// </summary>
+    public GameObject? PaintNote;
 
     /// <summary>The choice buttons; entry k is the button of skin k.</summary>
     public List<UIRect> _ButtonsTransform = new();
@@ -49,6 +56,7 @@ public sealed class SkinShop : TuningShop
         ChoiceButtons.Highlight(_ButtonsTransform, stored);
         BindButtons(apply: false);
         HidePurchase();
+        PaintNote?.SetActive(false);
     }
 
     protected override void OnDisable()
@@ -68,6 +76,7 @@ public sealed class SkinShop : TuningShop
         }
         ChoiceButtons.Highlight(_ButtonsTransform, index);
         OfferPurchase();
+        PaintNote?.SetActive(ReplacesPaint(index));
         CarMaterialLoader.SwitchMaterial(index);
         // Apply always buys the skin chosen last.
         UnbindApply();
@@ -87,6 +96,17 @@ public sealed class SkinShop : TuningShop
 
     protected override void StoreLook() => CarMaterialLoader!.SaveMaterial(_buying);
     protected override void RestoreLook() => CarMaterialLoader!.DeclineMaterial();
+
+    /// <summary>Whether buying skin <paramref name="index"/> would change the colour the save keeps as the car's paint.</summary>
+    private bool ReplacesPaint(int index)
+    {
+        int id = CarMaterialLoader!.CarID;
+        string red = SaveKeys.PerCar(id, SaveKeys.BodyRed);
+        if (!Store.HasKey(red)) return false;
+        var own = CarMaterialLoader.MaterialsArray[index].Color;
+        float r = Store.GetFloat(red), g = Store.GetFloat(SaveKeys.PerCar(id, SaveKeys.BodyGreen)), b = Store.GetFloat(SaveKeys.PerCar(id, SaveKeys.BodyBlue));
+        return MathF.Abs(r - own.R) + MathF.Abs(g - own.G) + MathF.Abs(b - own.B) > 0.02f;
+    }
 
     private void UnbindApply()
     {
