@@ -44,7 +44,8 @@ public static class CitySceneBuilder
         var map = CityMap.Default;
         Lighting(scene);
         var city = CityBuilder.Build(scene, map);
-        SceneMusic.Add(scene, Art.SoundBank.CityMusic, Art.SoundMix.CityMusic);
+        // M is the map's key here; the music goes off and on with N.
+        SceneMusic.Add(scene, Art.SoundBank.CityMusic, Art.SoundMix.CityMusic).toggleKey = Platform.Input.Key.N;
 
         var dashboard = scene.CreateObject("Dashboard").AddComponent<VehicleDashboard>();
         var counter = scene.CreateObject("KilometersCounter").AddComponent<KilometersCounter>();
@@ -88,6 +89,7 @@ public static class CitySceneBuilder
         Speedometer(canvas, dashboard);
         RideStats(canvas);
         RecoveryUi.Build(scene, canvas, map.Lanes, traffic);
+        var minimap = Map.CityMapBuilder.Minimap(canvas);
 
         var context = new CityContext
         {
@@ -107,6 +109,8 @@ public static class CitySceneBuilder
         MissionSetup.Build(context);
         CityPropsBuilder.Build(context);
         Ads.CityAdsBuilder.Build(context);
+        // After the missions and the money pickups, so the map finds them all.
+        Map.CityMapBuilder.Build(context, minimap);
         extras?.Invoke(context);
     }
 
