@@ -22,7 +22,10 @@ public static class MissionListBuilder
 
     public static GameObject Build(GameObject canvas, Button opener, SceneLoader loader)
     {
-        var progress = UiKit.Panel(canvas, "ProgressPanel", 0, 0, 1640, 980, Anchor.Center);
+        // Over a dimmed garage: the list is wide and the garage's own buttons must not show through it.
+        var screen = UiKit.FullScreen(canvas, "ProgressScreen");
+        UiKit.Fill(screen, new Color(0f, 0f, 0f, 0.6f));
+        var progress = UiKit.Panel(screen, "ProgressPanel", 0, 0, 1640, 980, Anchor.Center);
         UiKit.Text(progress, "CITY PROGRESS", 48, 30, 640, 60, 44, Anchor.TopLeft, TextAlign.Left, bold: true, color: Color.Accent);
         var barBack = UiKit.Rect(progress, "BarBack", 720, 42, 640, 36, Anchor.TopLeft);
         UiKit.Fill(barBack, new Color(1, 1, 1, 0.12f), ImageStyle.Rounded).CornerRadius = 18;
@@ -40,7 +43,15 @@ public static class MissionListBuilder
         for (int k = 0; k < 3; k++)
         {
             tabButtons[k] = UiKit.Button(tabs, KindTabs[k], k * 240, 0, 228, 64, null, Anchor.Left, primary: k == 0, textSize: 30);
-            pages[k] = UiKit.Rect(progress, KindTabs[k] + "Levels", 0, 196, 1560, RowsPerColumn * RowHeight, Anchor.Top);
+            pages[k] = UiKit.Rect(progress, KindTabs[k] + "Levels", 0, 236, 1560, RowsPerColumn * RowHeight, Anchor.Top);
+            for (int c = 0; c < 2; c++)
+            {
+                float x = c * 790;
+                UiKit.Text(pages[k], "LEVEL", x + 20, -34, 200, 30, 24, Anchor.TopLeft, TextAlign.Left, bold: true, color: UiKit.DimText, name: "Heading");
+                UiKit.Text(pages[k], "REWARD", x + 280, -34, 120, 30, 24, Anchor.TopLeft, TextAlign.Left, bold: true, color: UiKit.DimText, name: "Heading");
+                UiKit.Text(pages[k], "STATUS", x + 390, -34, 120, 30, 24, Anchor.TopLeft, TextAlign.Left, bold: true, color: UiKit.DimText, name: "Heading");
+                UiKit.Text(pages[k], "BEST", x + 490, -34, 90, 30, 24, Anchor.TopLeft, TextAlign.Left, bold: true, color: UiKit.DimText, name: "Heading");
+            }
         }
         for (int k = 0; k < 3; k++)
         {
@@ -64,10 +75,10 @@ public static class MissionListBuilder
         pages[1].SetActive(false);
         pages[2].SetActive(false);
 
-        UiKit.Button(progress, "Close", 0, -28, 240, 64, () => progress.SetActive(false), Anchor.Bottom);
-        progress.SetActive(false);
-        opener.OnClick.AddListener(() => progress.SetActive(true));
-        return progress;
+        UiKit.Button(progress, "Close", 0, -28, 240, 64, () => screen.SetActive(false), Anchor.Bottom);
+        screen.SetActive(false);
+        opener.OnClick.AddListener(() => screen.SetActive(true));
+        return screen;
     }
 
     private static void Row(GameObject page, int n, string name, int reward, SceneLoader loader)
@@ -80,16 +91,16 @@ public static class MissionListBuilder
         entry._reward = reward;
         var mark = UiKit.Rect(row, "Picked", 0, 0, 8, RowHeight - 8, Anchor.Left);
         entry._pickedMark = UiKit.Fill(mark, Color.Accent, ImageStyle.Plain);
-        UiKit.Text(row, name, 20, 0, 270, RowHeight - 8, 28, Anchor.Left, TextAlign.Left, bold: true, name: "Name");
-        entry._rewardText = UiKit.Text(row, "", 290, 0, 110, RowHeight - 8, 28, Anchor.Left, TextAlign.Left, color: Color.FromHex("#FFC531"), name: "Reward");
-        entry._statusText = UiKit.Text(row, "", 400, 0, 110, RowHeight - 8, 28, Anchor.Left, TextAlign.Left, name: "Status");
-        entry._bestText = UiKit.Text(row, "", 500, 0, 90, RowHeight - 8, 28, Anchor.Left, TextAlign.Left, color: Color.Accent, name: "Best");
-        UiKit.Button(row, ShowOnMapLabel, -6, 0, 170, RowHeight - 16, () =>
+        UiKit.Text(row, name, 20, 0, 260, RowHeight - 8, 28, Anchor.Left, TextAlign.Left, bold: true, name: "Name");
+        entry._rewardText = UiKit.Text(row, "", 280, 0, 110, RowHeight - 8, 28, Anchor.Left, TextAlign.Left, color: Color.FromHex("#FFC531"), name: "Reward");
+        entry._statusText = UiKit.Text(row, "", 390, 0, 110, RowHeight - 8, 28, Anchor.Left, TextAlign.Left, name: "Status");
+        entry._bestText = UiKit.Text(row, "", 490, 0, 90, RowHeight - 8, 28, Anchor.Left, TextAlign.Left, color: Color.Accent, name: "Best");
+        UiKit.Button(row, ShowOnMapLabel, -6, 0, 184, RowHeight - 16, () =>
         {
             entry.PickOnMap();
             loader.LoadCityTraffic(true);
             loader.LoadSceneAsync(GameContent.CityScene);
-        }, Anchor.Right, textSize: 26, name: name + " map");
+        }, Anchor.Right, textSize: 24, name: name + " map");
     }
 
     private static void StyleTab(Button tab, bool active)

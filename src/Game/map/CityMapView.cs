@@ -73,6 +73,7 @@ public sealed class CityMapView : Component
             Log.Error($"map view '{Name}' has no {(_navigator is null ? "navigator" : "street drawing")}; it stays empty");
             return;
         }
+        _navigator.FindMarked();
         var root = _content.GameObject;
         // The route under the markers, the markers under the car.
         for (int i = 0; i < _routeSegments; i++)

@@ -38,6 +38,7 @@ public sealed class MapNavigator : Component
     private MissionZone? _target;
     private float _sinceRoute;
     private bool _routeShown;
+    private bool _found;
     private Action<AbstractMission, RunResult>? _onWon;
     private int _shownMeters = -1;
     private string _shownName = "";
@@ -80,12 +81,7 @@ public sealed class MapNavigator : Component
 
     protected override void Start()
     {
-        var container = Engine.FindObjectsOfType<MissionContainer>(includeInactive: true);
-        for (int c = 0; c < container.Count; c++)
-            for (int i = 0; i < container[c]._missions.Count; i++)
-                if (container[c]._missions[i] is { } z) _zones.Add(z);
-        foreach (var m in Engine.FindObjectsOfType<MoneyFreeZone>(includeInactive: true)) _money.Add(m);
-        foreach (var m in Engine.FindObjectsOfType<MoneyAdZone>(includeInactive: true)) _money.Add(m);
+        FindMarked();
         _fullMap?.SetActive(false);
 
         string picked = Store.GetString(SaveKeys.MapTarget);
@@ -96,6 +92,19 @@ public sealed class MapNavigator : Component
             if (_target is null) Log.Warning($"map: the picked mission '{picked}' has no zone in this city; nothing is picked");
         }
         _sinceRoute = float.PositiveInfinity;
+    }
+
+    /// <summary>Finds the zones and pickups the maps mark, once; the maps call it too, whichever starts first.</summary>
+    public void FindMarked()
+    {
+        if (_found) return;
+        _found = true;
+        var container = Engine.FindObjectsOfType<MissionContainer>(includeInactive: true);
+        for (int c = 0; c < container.Count; c++)
+            for (int i = 0; i < container[c]._missions.Count; i++)
+                if (container[c]._missions[i] is { } z) _zones.Add(z);
+        foreach (var m in Engine.FindObjectsOfType<MoneyFreeZone>(includeInactive: true)) _money.Add(m);
+        foreach (var m in Engine.FindObjectsOfType<MoneyAdZone>(includeInactive: true)) _money.Add(m);
     }
 
     protected override void Update()

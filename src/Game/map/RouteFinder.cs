@@ -17,6 +17,7 @@ public sealed class RouteFinder
     private readonly int[] _prev;
     private readonly bool[] _done;
     private readonly int[] _chain;
+    private readonly int[] _goalPoint;
     private readonly Vector3[] _points = new Vector3[MaxPoints];
 
     public RouteFinder(LaneGraph graph)
@@ -27,6 +28,7 @@ public sealed class RouteFinder
         _prev = new int[n];
         _done = new bool[n];
         _chain = new int[n];
+        _goalPoint = new int[n];
     }
 
     /// <summary>Points of the last route found, from the car to the target.</summary>
@@ -46,14 +48,13 @@ public sealed class RouteFinder
         var lanes = _graph.Lanes;
         if (lanes.Count == 0) return false;
         int start = Nearest(from, forward, out int startPoint);
-        int goal = Nearest(to, Vector3.Zero, out int goalPoint);
-        if (start < 0 || goal < 0) return false;
+        if (start < 0 || MarkGoals(to) == 0) return false;
 
         Add(from);
-        if (start == goal && goalPoint >= startPoint)
+        if (_goalPoint[start] >= startPoint)
         {
             // Straight on along the lane the car is on.
-            AddPoints(lanes[start], startPoint + 1, goalPoint);
+            AddPoints(lanes[start], startPoint + 1, _goalPoint[start]);
             Add(to);
             return Count >= 2;
         }
@@ -67,9 +68,9 @@ public sealed class RouteFinder
         }
         // The start lane is paid for from the car on; the goal lane only up to the target.
         _dist[start] = lanes[start].Length - lanes[start].Distances[startPoint];
+        // The target may be reached along either side of its street: whichever lane gets there first.
         float goalDist = float.PositiveInfinity;
-        int goalPrev = -1;
-        float goalPart = lanes[goal].Distances[goalPoint];
+        int goalPrev = -1, goal = -1;
         while (true)
         {
             // A plain scan for the nearest open lane: a few hundred lanes, searched a few times a second.
@@ -87,10 +88,11 @@ public sealed class RouteFinder
             for (int k = 0; k < next.Length; k++)
             {
                 int j = next[k];
-                if (j == goal && bestDist + goalPart < goalDist)
+                if (_goalPoint[j] >= 0 && bestDist + lanes[j].Distances[_goalPoint[j]] < goalDist)
                 {
-                    goalDist = bestDist + goalPart;
+                    goalDist = bestDist + lanes[j].Distances[_goalPoint[j]];
                     goalPrev = best;
+                    goal = j;
                 }
                 if (_done[j]) continue;
                 float d = bestDist + lanes[j].Length;
@@ -116,7 +118,7 @@ public sealed class RouteFinder
             var lane = lanes[_chain[c]];
             AddPoints(lane, c == links - 1 ? startPoint + 1 : 0, lane.Points.Length - 1);
         }
-        AddPoints(lanes[goal], 0, goalPoint);
+        AddPoints(lanes[goal], 0, _goalPoint[goal]);
         Add(to);
         return Count >= 2;
     }
@@ -139,13 +141,66 @@ public sealed class RouteFinder
         _points[Count++] = p;
     }
 
+    /// <summary>Marks every road lane that passes within a street's width of the target, with its nearest point.</summary>
+    private int MarkGoals(Vector3 to)
+    {
+        var lanes = _graph.Lanes;
+        int marked = 0;
+        Nearest(to, Vector3.Zero, out _, out float nearest);
+        float reach = MathF.Sqrt(nearest) + GoalReach;
+        float reach2 = reach * reach;
+        for (int i = 0; i < lanes.Count; i++)
+        {
+            _goalPoint[i] = -1;
+            if (lanes[i].IsConnector) continue;
+            if (NearestPoint(lanes[i], to, out int k) <= reach2)
+            {
+                _goalPoint[i] = k;
+                marked++;
+            }
+        }
+        return marked;
+    }
+
+    /// <summary>Metres past the nearest lane within which another lane still counts as reaching the target.</summary>
+    public const float GoalReach = 6f;
+
+    private static float NearestPoint(TrafficLane lane, Vector3 p, out int point)
+    {
+        var pts = lane.Points;
+        point = 0;
+        float best = float.PositiveInfinity;
+        for (int k = 0; k < pts.Length - 1; k++)
+        {
+            float d = SegmentDistance2(pts[k], pts[k + 1], p);
+            if (d < best)
+            {
+                best = d;
+                point = k;
+            }
+        }
+        return best;
+    }
+
+    private static float SegmentDistance2(Vector3 a, Vector3 b, Vector3 p)
+    {
+        var ab = b - a;
+        float len2 = ab.X * ab.X + ab.Z * ab.Z;
+        float t = len2 > 0f ? Math.Clamp(((p.X - a.X) * ab.X + (p.Z - a.Z) * ab.Z) / len2, 0f, 1f) : 0f;
+        float dx = a.X + ab.X * t - p.X, dz = a.Z + ab.Z * t - p.Z;
+        return dx * dx + dz * dz;
+    }
+
+    private int Nearest(Vector3 p, Vector3 forward, out int point) => Nearest(p, forward, out point, out _);
+
     /// <summary>The lane and point nearest a place; with a heading, lanes running against it are passed over when another is near.</summary>
-    private int Nearest(Vector3 p, Vector3 forward, out int point)
+    private int Nearest(Vector3 p, Vector3 forward, out int point, out float distance2)
     {
         var lanes = _graph.Lanes;
         int best = -1;
         point = 0;
         float bestScore = float.PositiveInfinity;
+        float bestD2 = float.PositiveInfinity;
         bool heading = forward.LengthSquared() > 1e-4f;
         var flatForward = heading ? Vector3.Normalize(new Vector3(forward.X, 0f, forward.Z)) : Vector3.Zero;
         for (int i = 0; i < lanes.Count; i++)
@@ -161,7 +216,8 @@ public sealed class RouteFinder
                 float len2 = ab.X * ab.X + ab.Z * ab.Z;
                 float t = len2 > 0f ? Math.Clamp(((p.X - a.X) * ab.X + (p.Z - a.Z) * ab.Z) / len2, 0f, 1f) : 0f;
                 float dx = a.X + ab.X * t - p.X, dz = a.Z + ab.Z * t - p.Z;
-                float score = dx * dx + dz * dz;
+                float d2 = dx * dx + dz * dz;
+                float score = d2;
                 // Going the wrong way costs as much as being 12 m further off: the car can turn round.
                 if (heading && len2 > 0f && (ab.X * flatForward.X + ab.Z * flatForward.Z) < 0f) score += 144f;
                 if (score < bestScore)
@@ -169,9 +225,11 @@ public sealed class RouteFinder
                     bestScore = score;
                     best = i;
                     point = k;
+                    bestD2 = d2;
                 }
             }
         }
+        distance2 = bestD2;
         return best;
     }
 }
