@@ -16,6 +16,9 @@ public sealed class GhostRecorder : Component
     public GameObject? _ghost;
     public Material? _ghostMaterial;
 
+    /// <summary>A move this long in one frame is a placement, not driving.</summary>
+    public const float JumpMetres = 10f;
+
     private readonly GhostRun _recording = new();
     private readonly GhostRun _best = new();
     private readonly List<MeshRenderer> _renderers = new();
@@ -25,6 +28,8 @@ public sealed class GhostRecorder : Component
     private Quaternion _lastRotation;
     private float _lastTime;
     private bool _recordingOn;
+    private bool _awaitPlacement;
+    private Platform.Physics.Rigidbody? _body;
     private bool _playing;
     private GameObject? _shapeOf;
 
@@ -69,6 +74,9 @@ public sealed class GhostRecorder : Component
         }
         _mission = mission;
         _car = mission._car.Transform;
+        _body = mission._car;
+        // The mission puts the car at its start a moment after the clock starts: the run begins there.
+        _awaitPlacement = _body.IsKinematic;
         _recording.Clear();
         _recordingOn = true;
         _lastTime = 0f;
@@ -104,7 +112,19 @@ public sealed class GhostRecorder : Component
     {
         if (_mission is null) return;
         float t = _mission.RunTime;
-        if (_recordingOn && _car is not null) Sample(t);
+        if (_recordingOn && _car is not null)
+        {
+            if (_awaitPlacement && _body is not null && !_body.IsKinematic)
+            {
+                _awaitPlacement = false;
+                _recording.Clear();
+                _lastTime = 0f;
+                _lastPosition = _car.Position;
+                _lastRotation = _car.Rotation;
+                _recording.Add(_lastPosition, _lastRotation);
+            }
+            if (!_awaitPlacement) Sample(t);
+        }
         if (_playing && _ghost is not null)
         {
             _best.Sample(t, out var p, out var q);
@@ -122,6 +142,19 @@ public sealed class GhostRecorder : Component
         if (_car is null) return;
         var p = _car.Position;
         var q = _car.Rotation;
+        if (Vector3.DistanceSquared(p, _lastPosition) > JumpMetres * JumpMetres)
+        {
+            // The car was put somewhere (the start, a checkpoint after a restart): no driving in between to draw.
+            if (_recording.Count <= 2)
+            {
+                // Placed at the start just after the clock began: the run starts there.
+                int n = _recording.Count;
+                _recording.Clear();
+                for (int i = 0; i < n; i++) _recording.Add(p, q);
+            }
+            _lastPosition = p;
+            _lastRotation = q;
+        }
         float next = _recording.Count * GhostRun.SampleInterval;
         while (next <= now + 1e-5f && !_recording.IsFull)
         {
@@ -135,6 +168,14 @@ public sealed class GhostRecorder : Component
         _lastRotation = q;
     }
 
+    // The blob shadow and the neon's light pool are flat glows: on a see-through car they read as a slab.
+    private static bool IsGlowOrShadow(MeshRenderer r)
+    {
+        for (int i = 0; i < r.Materials.Count; i++)
+            if (r.Materials[i] is { } m && (m.Unlit || m.Additive)) return true;
+        return false;
+    }
+
     /// <summary>Copies the car's meshes into the ghost, in the ghost's see-through paint (once per car).</summary>
     private void TakeShape(GameObject car)
     {
@@ -146,7 +187,7 @@ public sealed class GhostRecorder : Component
         Matrix4x4.Invert(car.Transform.LocalToWorld, out var toCar);
         foreach (var r in _renderers)
         {
-            if (r.Mesh is null || !r.Enabled) continue;
+            if (r.Mesh is null || !r.Enabled || IsGlowOrShadow(r)) continue;
             var part = _ghost.CreateChild("GhostPart");
             var local = r.Transform.LocalToWorld * toCar;
             Matrix4x4.Decompose(local, out var scale, out var rotation, out var position);

@@ -60,10 +60,11 @@ public sealed class GhostRun
             return;
         }
         float t = f - i;
-        var p0 = _positions[Math.Max(0, i - 1)];
         var p1 = _positions[i];
         var p2 = _positions[i + 1];
-        var p3 = _positions[Math.Min(Count - 1, i + 2)];
+        // Past either end the run goes on straight, so the first and last pieces keep their speed.
+        var p0 = i > 0 ? _positions[i - 1] : 2f * p1 - p2;
+        var p3 = i + 2 < Count ? _positions[i + 2] : 2f * p2 - p1;
         // Catmull-Rom: through every sample, following the curve of a bend rather than cutting across it.
         float t2 = t * t, t3 = t2 * t;
         position = 0.5f * (2f * p1 + (p2 - p0) * t + (2f * p0 - 5f * p1 + 4f * p2 - p3) * t2 + (3f * p1 - p0 - 3f * p2 + p3) * t3);
