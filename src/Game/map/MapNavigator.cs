@@ -13,7 +13,7 @@ namespace CamberCity.Game.Map;
 /// <summary>
 /// The city map's sense of direction: which mission zone the player picked (kept in the save, so the garage's
 /// mission list can pick one too), the route there along the lanes, redrawn as the car moves, and the chevrons
-/// that lay that route on the road ahead. M (or the pad's Back) opens and closes the full map.
+/// that lay that route on the road ahead. M (or the pad's X) opens and closes the full map.
 /// </summary>
 public sealed class MapNavigator : Component
 {
@@ -22,6 +22,8 @@ public sealed class MapNavigator : Component
     /// <summary>The full map, opened and closed with <see cref="_mapKey"/>.</summary>
     public GameObject? _fullMap;
     public Key _mapKey = Key.M;
+    /// <summary>The pad's map button (X): Back is the recovery's.</summary>
+    public PadButton _mapPadButton = PadButton.West;
     /// <summary>Name and distance of the picked zone, on the maps.</summary>
     public List<Label> _targetTexts = new();
     /// <summary>Seconds between route updates while driving.</summary>
@@ -90,6 +92,7 @@ public sealed class MapNavigator : Component
             for (int i = 0; i < _zones.Count; i++)
                 if (string.Equals(_zones[i]._missionName, picked, StringComparison.Ordinal)) _target = _zones[i];
             if (_target is null) Log.Warning($"map: the picked mission '{picked}' has no zone in this city; nothing is picked");
+            else LogPick();
         }
         _sinceRoute = float.PositiveInfinity;
     }
@@ -109,7 +112,9 @@ public sealed class MapNavigator : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(_mapKey) || Input.GetPadDown(PadButton.Back)) ToggleFullMap();
+        if (Input.GetKeyDown(_mapKey) || Input.GetPadDown(_mapPadButton)) ToggleFullMap();
+        // B leaves the full map, as it leaves any screen.
+        else if (IsFullMapOpen && Input.GetPadDown(PadButton.East)) ToggleFullMap();
 
         _sinceRoute += Time.UnscaledDeltaTime;
         bool wanted = _target is not null && _target.GameObject.ActiveInHierarchy && HasCar;
@@ -133,6 +138,13 @@ public sealed class MapNavigator : Component
         _target = zone;
         Store.SetString(SaveKeys.MapTarget, zone._missionName);
         _sinceRoute = float.PositiveInfinity;
+        LogPick();
+    }
+
+    private void LogPick()
+    {
+        var p = _target!.Transform.Position;
+        Log.Info($"map: route to '{_target._missionName}' at x {p.X:0.0}, z {p.Z:0.0}");
     }
 
     /// <summary>Picks the nearest zone on show that is not the current pick (so pressing again walks outwards).</summary>
