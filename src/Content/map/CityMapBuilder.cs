@@ -79,6 +79,7 @@ public static class CityMapBuilder
         Legend(side, 0, 304, Ads.MoneyZonesBuilder.CoinColor, "Money");
         UiKit.Text(side, "ROUTE TO", 36, 380, 400, 36, 26, Anchor.TopLeft, TextAlign.Left, bold: true, color: UiKit.DimText);
         var target = UiKit.Text(side, "No zone picked", 36, 420, 420, 48, 30, Anchor.TopLeft, TextAlign.Left, bold: true, name: "RouteTarget");
+        var distance = UiKit.Text(side, "", 36, 468, 420, 44, 30, Anchor.TopLeft, TextAlign.Left, color: Color.Accent, name: "RouteDistance");
 
         var marksRoot = scene.CreateObject("RouteMarks");
         var chevron = Chevron();
@@ -100,14 +101,17 @@ public static class CityMapBuilder
         navigator._lanes = city.Map.Lanes;
         navigator._fullMap = cover;
         navigator._targetTexts.Add(target);
+        navigator._distanceTexts.Add(distance);
 
         UiKit.Button(side, NearestLabel, 0, -212, 400, 76, navigator.PickNearest, Anchor.Bottom, primary: true);
         UiKit.Button(side, ClearLabel, 0, -124, 400, 76, navigator.ClearPick, Anchor.Bottom);
         UiKit.Button(side, CloseLabel, 0, -36, 400, 76, navigator.ToggleFullMap, Anchor.Bottom);
 
-        var caption = UiKit.Text(minimap.GameObject, "", 0, -(MinimapSize / 2f + 22), MinimapSize + 120, 36, 26, Anchor.Center, TextAlign.Left, bold: true, name: "MinimapTarget");
-        caption.GetComponent<UIRect>()!.AnchoredPosition = new Vector2(60, -(MinimapSize / 2f + 22));
+        // Above the minimap: the zone's name on the left, how far on the right.
+        var caption = UiKit.Text(minimap.GameObject, "", 0, -40, MinimapSize - 110, 36, 26, Anchor.TopLeft, TextAlign.Left, bold: true, name: "MinimapTarget");
+        var far = UiKit.Text(minimap.GameObject, "", 0, -40, 110, 36, 26, Anchor.TopRight, TextAlign.Right, bold: true, color: Color.Accent, name: "MinimapDistance");
         navigator._targetTexts.Add(caption);
+        navigator._distanceTexts.Add(far);
         minimap._navigator = navigator;
         full._navigator = navigator;
     }

@@ -24,8 +24,10 @@ public sealed class MapNavigator : Component
     public Key _mapKey = Key.M;
     /// <summary>The pad's map button (X): Back is the recovery's.</summary>
     public PadButton _mapPadButton = PadButton.West;
-    /// <summary>Name and distance of the picked zone, on the maps.</summary>
+    /// <summary>The picked zone's name, on the maps.</summary>
     public List<Label> _targetTexts = new();
+    /// <summary>How far it is along the route, beside each name.</summary>
+    public List<Label> _distanceTexts = new();
     /// <summary>Seconds between route updates while driving.</summary>
     public float _rerouteSeconds = 0.5f;
     /// <summary>The route's chevrons on the road, made by the scene; laid out every <see cref="_markSpacing"/> metres.</summary>
@@ -42,8 +44,10 @@ public sealed class MapNavigator : Component
     private bool _routeShown;
     private bool _found;
     private Action<AbstractMission, RunResult>? _onWon;
-    private int _shownMeters = -1;
-    private string _shownName = "";
+    private int _shownMeters = -2;
+    private string? _shownName;
+    // "0 m" to "3000 m" in tens, made once: the distance changes all the time while driving.
+    private static readonly string[] s_distances = MakeDistances();
 
     /// <summary>Mission zones of the city, found once at the start.</summary>
     public IReadOnlyList<MissionZone> Zones => _zones;
@@ -241,16 +245,28 @@ public sealed class MapNavigator : Component
 
     private void UpdateText()
     {
-        if (_targetTexts.Count == 0) return;
         string name = _target?._missionName ?? "";
-        int metres = _routeShown ? (int)MathF.Round(RouteLength / 10f) * 10 : -1;
-        if (metres == _shownMeters && ReferenceEquals(name, _shownName)) return;
-        _shownMeters = metres;
-        _shownName = name;
-        // Rebuilt only when the figure changes (every ten metres), not every frame.
-        string text = name.Length == 0 ? "No zone picked"
-            : metres >= 0 ? name + "  ·  " + Number(metres) + " m" : name;
-        for (int i = 0; i < _targetTexts.Count; i++) _targetTexts[i].Text = text;
+        if (!ReferenceEquals(name, _shownName))
+        {
+            _shownName = name;
+            string text = name.Length == 0 ? "No zone picked" : name;
+            for (int i = 0; i < _targetTexts.Count; i++) _targetTexts[i].Text = text;
+        }
+        int tens = _routeShown ? Math.Min(s_distances.Length - 1, (int)MathF.Round(RouteLength / 10f)) : -1;
+        if (tens == _shownMeters) return;
+        _shownMeters = tens;
+        string distance = tens >= 0 ? s_distances[tens] : "";
+        for (int i = 0; i < _distanceTexts.Count; i++) _distanceTexts[i].Text = distance;
+    }
+
+    /// <summary>The distance as shown beside the name: "240 m", in tens of metres.</summary>
+    public static string DistanceText(float metres) => s_distances[Math.Clamp((int)MathF.Round(metres / 10f), 0, s_distances.Length - 1)];
+
+    private static string[] MakeDistances()
+    {
+        var texts = new string[301];
+        for (int i = 0; i < texts.Length; i++) texts[i] = Number(i * 10) + " m";
+        return texts;
     }
 
     private static string Number(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -83,7 +83,7 @@ public class MissionListTests
         var nav = g.Engine.FindObjectOfType<MapNavigator>()!;
         Assert.Equal(name, nav.Target?._missionName);
         Assert.True(nav.RouteLength > 20f);
-        Assert.True(g.TextShown(name + "  ·  "));
+        Assert.True(g.TextShown(MapNavigator.DistanceText(nav.RouteLength)));
 
         // Back in the garage the list marks the level the map points at.
         Assert.True(g.ClickButton("Garage"));

@@ -70,7 +70,8 @@ public class CityMapScreenTests
         city.Frames(2);
         Assert.Same(far, nav.Target);
         Assert.Equal(far._missionName, city.Store.GetString(SaveKeys.MapTarget));
-        Assert.True(city.TextShown(far._missionName + "  ·  "));
+        Assert.True(city.TextShown(far._missionName));
+        Assert.True(city.TextShown(MapNavigator.DistanceText(nav.RouteLength)));
         Assert.InRange(nav.RouteLength, 20f, 1000f);
         Assert.True(View(city, "Minimap").RouteSegmentsShown > 0);
         Assert.True(View(city, "MapFrame").RouteSegmentsShown > 0);
