@@ -55,7 +55,9 @@ public static class CityMapBuilder
     public static void Build(CityContext city, CityMapView minimap)
     {
         var scene = city.Scene;
+        // While it is open the full map is the only screen: keys, pad and clicks go to it alone.
         var mapCanvas = UiKit.Canvas(scene, "MapCanvas", sortOrder: 4);
+        mapCanvas.GetComponent<Canvas>()!.BlocksInputBelow = true;
         var cover = UiKit.FullScreen(mapCanvas, "FullMap");
         UiKit.Fill(cover, new Color(0f, 0f, 0f, 0.55f));
 
@@ -99,7 +101,7 @@ public static class CityMapBuilder
         }
         navigator._spawn = city.Spawn;
         navigator._lanes = city.Map.Lanes;
-        navigator._fullMap = cover;
+        navigator._fullMap = mapCanvas;
         navigator._targetTexts.Add(target);
         navigator._distanceTexts.Add(distance);
 

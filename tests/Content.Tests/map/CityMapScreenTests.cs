@@ -63,6 +63,8 @@ public class CityMapScreenTests
         city.Frames(1);
         Assert.True(city.TextShown(CityMapBuilder.FullMapTitle));
         Assert.True(city.TextShown("No zone picked"));
+        // While it is open the map is the screen: the city's own buttons are out of reach.
+        Assert.Null(city.Engine.Ui.FindButton("Garage"));
 
         var far = city.Zone(SaveKeys.StreetXLevel(12));
         var dot = FindChild(city.Find("MapFrame"), far._missionName).GetComponent<Button>()!;
@@ -82,6 +84,7 @@ public class CityMapScreenTests
         city.Engine.Input.SetKey(Key.M, false);
         city.Frames(1);
         Assert.False(city.TextShown(CityMapBuilder.FullMapTitle));
+        Assert.NotNull(city.Engine.Ui.FindButton("Garage"));
 
         // The route follows the car: nearer the zone, it is shorter.
         float before = nav.RouteLength;
