@@ -22,9 +22,7 @@ public static class MissionListBuilder
 
     public static GameObject Build(GameObject canvas, Button opener, SceneLoader loader)
     {
-        // Over a dimmed garage: the list is wide and the garage's own buttons must not show through it.
         var screen = UiKit.FullScreen(canvas, "ProgressScreen");
-        UiKit.Fill(screen, new Color(0f, 0f, 0f, 0.6f));
         var progress = UiKit.Panel(screen, "ProgressPanel", 0, 0, 1640, 980, Anchor.Center);
         UiKit.Text(progress, "CITY PROGRESS", 48, 30, 640, 60, 44, Anchor.TopLeft, TextAlign.Left, bold: true, color: Color.Accent);
         var barBack = UiKit.Rect(progress, "BarBack", 720, 42, 640, 36, Anchor.TopLeft);
