@@ -11,6 +11,7 @@ public static class GameContent
     public const string GarageScene = "GarageMain";
     public const string CityScene = "City";
     public const string YardScene = "Yard";
+    public const string TutorialScene = "Tutorial";
 
     private static readonly ConditionalWeakTable<Engine, GameSettings> Settings = new();
 
@@ -25,6 +26,8 @@ public static class GameContent
         // The chase camera loads the city once more as it starts (once per entry): its second copy is built behind the hold.
         engine.Scenes.Register(CityScene, CitySceneBuilder.Build, reloadsOnEntry: true);
         engine.Scenes.Register(YardScene, YardSceneBuilder.Build);
+        // On the city's streets, with the city's chase camera and so its reload on entry.
+        engine.Scenes.Register(TutorialScene, Tutorial.TutorialSceneBuilder.Build, reloadsOnEntry: true);
         Cars.CarCatalog.Register(engine);
         Art.SoundBank.WarmUp();
         Ads.HouseAdCreatives.Register(engine);

@@ -131,7 +131,8 @@ public static class MissionSetup
         ghost.SetActive(false);
     }
 
-    private static void RegisterSmashTemplates(Engine engine, MissionArt art)
+    /// <summary>The street-X boxes' burst of pieces, made when a box is smashed; any scene with a street-X run needs them.</summary>
+    internal static void RegisterSmashTemplates(Engine engine, MissionArt art)
     {
         engine.Templates.Register(YellowSmashTemplate, root => BuildSmash(root, art, MissionArt.YellowBoxColor));
         engine.Templates.Register(RedSmashTemplate, root => BuildSmash(root, art, MissionArt.RedBoxColor));

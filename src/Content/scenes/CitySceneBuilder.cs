@@ -39,7 +39,12 @@ public static class CitySceneBuilder
     public static void Build(Scene scene) => Build(scene, null);
 
     /// <param name="extras">Runs last, with everything in place (missions included), to add more.</param>
-    public static void Build(Scene scene, Action<CityContext>? extras)
+    public static void Build(Scene scene, Action<CityContext>? extras) => Build(scene, extras, streetLife: true);
+
+    /// <param name="extras">Runs last, with everything in place, to add more.</param>
+    /// <param name="streetLife">The city's sixty missions and its advertisements and money zones; a scene on the
+    /// same streets with missions of its own (the tutorial) leaves them out.</param>
+    public static void Build(Scene scene, Action<CityContext>? extras, bool streetLife)
     {
         var map = CityMap.Default;
         Lighting(scene);
@@ -89,7 +94,8 @@ public static class CitySceneBuilder
         Speedometer(canvas, dashboard);
         RideStats(canvas);
         RecoveryUi.Build(scene, canvas, map.Lanes, traffic);
-        var minimap = Map.CityMapBuilder.Minimap(canvas);
+        // The map marks the city's missions; a scene with missions of its own (the tutorial) goes without.
+        var minimap = streetLife ? Map.CityMapBuilder.Minimap(canvas) : null;
 
         var context = new CityContext
         {
@@ -106,11 +112,11 @@ public static class CitySceneBuilder
             Wallet = wallet,
             Loader = loader,
         };
-        MissionSetup.Build(context);
+        if (streetLife) MissionSetup.Build(context);
         CityPropsBuilder.Build(context);
-        Ads.CityAdsBuilder.Build(context);
+        if (streetLife) Ads.CityAdsBuilder.Build(context);
         // After the missions and the money pickups, so the map finds them all.
-        Map.CityMapBuilder.Build(context, minimap);
+        if (minimap is not null) Map.CityMapBuilder.Build(context, minimap);
         extras?.Invoke(context);
     }
 

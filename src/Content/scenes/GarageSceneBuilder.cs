@@ -82,6 +82,7 @@ public static class GarageSceneBuilder
         var tuneButton = UiKit.Button(main, "Tuning", 0, 260, 420, 76, null, Anchor.Top);
         var progressButton = UiKit.Button(main, "Progress", 0, 344, 420, 76, null, Anchor.Top);
         GarageRewardsBuilder.Build(scene, garageView, wallet);
+        Tutorial.TutorialOfferBuilder.Build(garageView, loader);
 
         // --- Shop ---
         var shopView = UiKit.Rect(canvas, "ShopView", 0, 0, 0, 0, Anchor.Center);

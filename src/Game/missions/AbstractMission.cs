@@ -72,8 +72,12 @@ public abstract class AbstractMission : Component
     /// <summary>Seconds of game time since the run began.</summary>
     public float RunTime => Time.TimeSinceStart - _runStartedAt;
 
-    /// <summary>True when this mission was won before: a replay races the best time and pays nothing.</summary>
-    public bool IsReplay => MissionTag.Length > 0 && Store.GetInt(MissionTag) == SaveKeys.FlagSet;
+    /// <summary>
+    /// True when this mission was won before and the player came back to it through the map's pick (the only way
+    /// a won zone shows): a replay races the best time and pays nothing.
+    /// </summary>
+    public bool IsReplay => MissionTag.Length > 0 && Store.GetInt(MissionTag) == SaveKeys.FlagSet
+        && string.Equals(Store.GetString(SaveKeys.MapTarget), MissionTag, StringComparison.Ordinal);
 
     public virtual void StartMission()
     {

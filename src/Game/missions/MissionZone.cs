@@ -69,7 +69,7 @@ public sealed class MissionZone : Component
     // traffic car that drives through the zone.
     private void RaiseEnter(AbstractMission mission, Rigidbody body, Transform spawn, string name) =>
         s_onMissionEnter.Raise(Log, () => mission.InstanceDependencies(body, spawn, name), name,
-            Store.GetInt(name, 0) == SaveKeys.FlagSet ? 0 : mission.reward);
+            Store.GetInt(name, 0) == SaveKeys.FlagSet && IsPicked ? 0 : mission.reward);
 
     protected override void OnTriggerExit(Collider other)
     {

@@ -48,6 +48,18 @@ public class CityDriveTests
     }
 
     [Fact]
+    public void The_tutorial_plays_through_on_a_fresh_save_from_the_garage_to_the_open_city()
+    {
+        using var game = ScriptWorld.Game();
+        var runner = game.Run(Script("tutorial.txt"), maxFrames: 60 * 180);
+        // The script checks the stored part after every step, the restart after the lost run and the city at the end.
+        Assert.True(runner.ExitCode == ExitCodes.Ok, runner.Error);
+        Assert.Equal(9, game.Screenshots.Count);
+        Assert.Equal(3, game.Engine.Store.GetInt("TutorialPassIndex"));
+        Assert.Equal("GarageMain", game.Engine.ActiveScene.Name);
+    }
+
+    [Fact]
     public void Drive_to_keeps_to_the_lane_and_arrives_where_it_was_sent()
     {
         using var game = ScriptWorld.Game();
