@@ -29,6 +29,7 @@ public static class MissionSetup
         var root = parts.MissionsRoot;
         root.AddComponent<SceneClear>();
         root.AddComponent<CarCheckpointController>();
+        AddGhost(root);
 
         var art = new MissionArt();
         RegisterSmashTemplates(scene.Engine, art);
@@ -113,6 +114,21 @@ public static class MissionSetup
         r.DrawDistance = 160f;
 
         container._missions.Add(mz);
+    }
+
+    /// <summary>The recorder of parkour runs and the see-through car that replays the best one.</summary>
+    private static void AddGhost(GameObject root)
+    {
+        var ghost = root.CreateChild("GhostCar");
+        var recorder = root.AddComponent<GhostRecorder>();
+        recorder._ghost = ghost;
+        recorder._ghostMaterial = new Material("GhostCar", new Color(0.55f, 0.85f, 1f, 0.38f))
+        {
+            Transparent = true,
+            Emission = new Color(0.15f, 0.35f, 0.55f),
+            Glossiness = 0.6f,
+        };
+        ghost.SetActive(false);
     }
 
     /// <summary>The street-X boxes' burst of pieces, made when a box is smashed; any scene with a street-X run needs them.</summary>

@@ -79,7 +79,9 @@ internal sealed class MissionUi
         CoinIcon(panel, 186, -40, 44, Anchor.BottomLeft);
         var amount = UiKit.Text(panel, "", 240, -34, 260, 52, 42, Anchor.BottomLeft, TextAlign.Left, bold: true, color: Coin, name: "MissionReward");
         var start = UiKit.Button(panel, StartLabel, -36, 0, 260, 96, null, Anchor.Right, primary: true, textSize: 44);
+        var best = UiKit.Text(panel, "", -36, 20, 460, 40, 28, Anchor.TopRight, TextAlign.Right, color: Color.Accent, name: "MissionBest");
         var listener = holder.AddComponent<MissionZoneUIListener>();
+        listener._bestText = best;
         listener._startMissionPanel = panel;
         listener._missionName = name;
         listener._missionReward = amount;
@@ -114,6 +116,7 @@ internal sealed class MissionUi
         var pair = win.AddComponent<CoinAmountRow>();
         pair.coin = coin.GetComponent<UIRect>();
         pair.amount = rewardText;
+        var runText = UiKit.Text(win, "", 0, 286, 780, 44, 28, Anchor.Top, color: UiKit.TextColor, name: "RunTime");
         var closeWin = UiKit.Button(win, WinCloseLabel, 0, -40, 340, 90, null, Anchor.Bottom, primary: true, textSize: 40);
         win.SetActive(false);
 
@@ -130,6 +133,7 @@ internal sealed class MissionUi
         binder._closeWinButton = closeWin;
         binder._closeLoseButton = closeLose;
         binder._rewardText = rewardText;
+        binder._bestText = runText;
         binder._money = money;
         binder._audio = audio;
         binder._winClip = SoundBank.Win;

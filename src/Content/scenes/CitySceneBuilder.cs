@@ -49,7 +49,8 @@ public static class CitySceneBuilder
         var map = CityMap.Default;
         Lighting(scene);
         var city = CityBuilder.Build(scene, map);
-        SceneMusic.Add(scene, Art.SoundBank.CityMusic, Art.SoundMix.CityMusic);
+        // M is the map's key here; the music goes off and on with N.
+        SceneMusic.Add(scene, Art.SoundBank.CityMusic, Art.SoundMix.CityMusic).toggleKey = Platform.Input.Key.N;
 
         var dashboard = scene.CreateObject("Dashboard").AddComponent<VehicleDashboard>();
         var counter = scene.CreateObject("KilometersCounter").AddComponent<KilometersCounter>();
@@ -93,6 +94,8 @@ public static class CitySceneBuilder
         Speedometer(canvas, dashboard);
         RideStats(canvas);
         RecoveryUi.Build(scene, canvas, map.Lanes, traffic);
+        // The map marks the city's missions; a scene with missions of its own (the tutorial) goes without.
+        var minimap = streetLife ? Map.CityMapBuilder.Minimap(canvas) : null;
 
         var context = new CityContext
         {
@@ -112,6 +115,8 @@ public static class CitySceneBuilder
         if (streetLife) MissionSetup.Build(context);
         CityPropsBuilder.Build(context);
         if (streetLife) Ads.CityAdsBuilder.Build(context);
+        // After the missions and the money pickups, so the map finds them all.
+        if (minimap is not null) Map.CityMapBuilder.Build(context, minimap);
         extras?.Invoke(context);
     }
 

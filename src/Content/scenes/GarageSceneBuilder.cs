@@ -158,21 +158,8 @@ public static class GarageSceneBuilder
 
         GarageAdsBuilder.Build(scene, wallet, garageView, tabs);
 
-        // --- progress ---
-        var progress = UiKit.Panel(canvas, "ProgressPanel", 0, 0, 720, 360, Anchor.Center);
-        UiKit.Text(progress, "CITY PROGRESS", 0, 30, 640, 60, 44, Anchor.Top, bold: true, color: Color.Accent);
-        var barBack = UiKit.Rect(progress, "BarBack", 0, 10, 600, 36, Anchor.Center);
-        UiKit.Fill(barBack, new Color(1, 1, 1, 0.12f), ImageStyle.Rounded).CornerRadius = 18;
-        var barFill = UiKit.Rect(barBack, "BarFill", 0, 0, 600, 36, Anchor.Left);
-        var fill = UiKit.Fill(barFill, Color.Accent, ImageStyle.Rounded);
-        fill.CornerRadius = 18;
-        var percentText = UiKit.Text(progress, "0%", 0, 70, 300, 60, 44, Anchor.Center, bold: true);
-        var pl = progress.AddComponent<ProgressLoader>();
-        pl._fillImage = fill;
-        pl._text = percentText;
-        UiKit.Button(progress, "Close", 0, -28, 240, 64, () => progress.SetActive(false), Anchor.Bottom);
-        progress.SetActive(false);
-        progressButton.OnClick.AddListener(() => progress.SetActive(true));
+        // --- progress: the share won and every level, with the way to it on the map ---
+        MissionListBuilder.Build(canvas, progressButton, loader);
 
         // Last on the canvas, so it draws over everything and takes every click while it is open.
         shop.WatchAd = NotEnoughMoney(canvas, wallet);

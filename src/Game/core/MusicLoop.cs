@@ -6,8 +6,8 @@ namespace CamberCity.Game.Core;
 
 /// <summary>
 /// A scene's music: one loop heard the same everywhere, faded in at the start, at the scene's own
-/// <see cref="volume"/> times the player's music level (the stored "MusicVolume", 1 when missing). M switches the
-/// music off and on again, and the choice is kept.
+/// <see cref="volume"/> times the player's music level (the stored "MusicVolume", 1 when missing). M (N in the city) switches
+/// the music off and on again, and the choice is kept.
 /// </summary>
 public sealed class MusicLoop : Component
 {
@@ -16,6 +16,8 @@ public sealed class MusicLoop : Component
     public float volume = 0.3f;
     /// <summary>Seconds the music takes to come up at the start.</summary>
     public float fadeIn = 1.5f;
+    /// <summary>The key that switches the music off and on; the city keeps M for its map and uses N.</summary>
+    public Key toggleKey = Key.M;
 
     private AudioSource? _source;
     private float _fade;
@@ -43,7 +45,7 @@ public sealed class MusicLoop : Component
     protected override void Update()
     {
         if (_source is null) return;
-        if (Input.GetKeyDown(Key.M))
+        if (toggleKey != Key.None && Input.GetKeyDown(toggleKey))
         {
             _level = _level > 0f ? 0f : 1f;
             Store.SetFloat(SaveKeys.MusicVolume, _level);

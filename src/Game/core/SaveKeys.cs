@@ -31,6 +31,16 @@ public static class SaveKeys
     public const string StreetXLevelPrefix = "StreetX Level ";
     public const int LevelsPerKind = 20;
 
+    // Best runs, keyed by the mission name after the prefix ("BestTime Parkour Level 3"); missing means never won.
+    /// <summary>Seconds, a float, of the fastest win.</summary>
+    public const string BestTimePrefix = "BestTime ";
+    /// <summary>The highest winning score of a street-X run, an int.</summary>
+    public const string BestScorePrefix = "BestScore ";
+    /// <summary>The fastest parkour run as recorded for its ghost, a text (see GhostRun).</summary>
+    public const string GhostPrefix = "Ghost ";
+    /// <summary>The mission the player last picked on the map or in the mission list, a text; empty is none.</summary>
+    public const string MapTarget = "MapTarget";
+
     public static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>"Car" followed by the id: 3 when the player owns the car.</summary>

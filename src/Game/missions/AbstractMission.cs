@@ -28,6 +28,23 @@ public abstract class AbstractMission : Component
         remove => s_onMissionClose.Remove(value);
     }
 
+    private static readonly ClassEvent<AbstractMission> s_onRunStarted = new("AbstractMission.OnRunStarted", EventLifetime.CityScene);
+    private static readonly ClassEvent<AbstractMission, RunResult> s_onRunWon = new("AbstractMission.OnRunWon", EventLifetime.CityScene);
+
+    /// <summary>A run begins (the mission starts, or a street-X retry): its clock starts from zero.</summary>
+    public static event Action<AbstractMission>? OnRunStarted
+    {
+        add => s_onRunStarted.Add(value);
+        remove => s_onRunStarted.Remove(value);
+    }
+
+    /// <summary>A run is won; its time is already kept as the best when it was faster.</summary>
+    public static event Action<AbstractMission, RunResult>? OnRunWon
+    {
+        add => s_onRunWon.Add(value);
+        remove => s_onRunWon.Remove(value);
+    }
+
     internal static ClassEvent<Action, Action> OnStartEvent => s_onStart;
     internal static ClassEvent OnMissionCloseEvent => s_onMissionClose;
 
@@ -45,21 +62,43 @@ public abstract class AbstractMission : Component
     public Transform? _respawnPosition;
 
     private Action? _restartAction;
+    private float _runStartedAt;
     private Action? _closeAction;
 
     // Made once, so the same delegates can be bound and unbound without garbage.
     protected Action RestartAction => _restartAction ??= RestartPosition;
     protected Action CloseAction => _closeAction ??= CloseMission;
 
+    /// <summary>Seconds of game time since the run began.</summary>
+    public float RunTime => Time.TimeSinceStart - _runStartedAt;
+
+    /// <summary>
+    /// True when this mission was won before and the player came back to it through the map's pick (the only way
+    /// a won zone shows): a replay races the best time and pays nothing.
+    /// </summary>
+    public bool IsReplay => MissionTag.Length > 0 && Store.GetInt(MissionTag) == SaveKeys.FlagSet
+        && string.Equals(Store.GetString(SaveKeys.MapTarget), MissionTag, StringComparison.Ordinal);
+
     public virtual void StartMission()
     {
         InGameMenu?.SetActive(true);
         _container?.GameObject.SetActive(false);
         if (_reward is null) Log.Warning($"mission '{Name}' has no win/lose panels; a win will pay nothing");
-        else _reward.Instance(reward, CloseAction);
+        else _reward.Instance(IsReplay ? 0 : reward, CloseAction);
         s_onStart.Raise(Log, RestartAction, CloseAction);
         TrafficContainer?.SetActive(false);
+        BeginRun();
     }
+
+    /// <summary>Starts the run's clock again from zero.</summary>
+    protected void BeginRun()
+    {
+        _runStartedAt = Time.TimeSinceStart;
+        s_onRunStarted.Raise(Log, this);
+    }
+
+    /// <summary>The run's score, for kinds that keep one; negative for none.</summary>
+    protected virtual int RunScore => -1;
 
     public virtual void CloseMission()
     {
@@ -82,7 +121,13 @@ public abstract class AbstractMission : Component
     }
 
     /// <summary>Shows the win panel and credits the reward the mission showed.</summary>
-    protected void PayWin() => _reward?.Win();
+    protected void PayWin()
+    {
+        var result = MissionTag.Length > 0 ? BestTimes.Record(Store, MissionTag, RunTime, RunScore) : default;
+        _reward?.ShowRun(result);
+        _reward?.Win();
+        if (MissionTag.Length > 0) s_onRunWon.Raise(Log, this, result);
+    }
 
     /// <summary>Stores the running mission as won (3 under its name), so its zone stays hidden from now on.</summary>
     protected void StoreCompleted() => Store.SetInt(MissionTag, SaveKeys.FlagSet);

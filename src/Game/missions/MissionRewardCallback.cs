@@ -21,6 +21,8 @@ public sealed class MissionRewardCallback : Component
     public Button? _closeLoseButton;
     public Label? _rewardText;
     public T_Money? _money;
+    /// <summary>The run's time against the best, on the win panel.</summary>
+    public Label? _bestText;
 
     public AudioSource? _audio;
     public AudioClip? _winClip;
@@ -49,6 +51,23 @@ public sealed class MissionRewardCallback : Component
                 _InGameMenu?.SetActive(false);
                 _losePanel?.SetActive(false);
             });
+    }
+
+    /// <summary>Writes the won run's time, and whether it beat the best, onto the win panel.</summary>
+    public void ShowRun(RunResult run)
+    {
+        if (_bestText is null) return;
+        if (!(run.Seconds > 0f))
+        {
+            _bestText.Text = "";
+            return;
+        }
+        var inv = CultureInfo.InvariantCulture;
+        string line = run.IsNewBest
+            ? (run.HadBest ? "New best time " + BestTimes.Format(run.Seconds) + "  (was " + BestTimes.Format(run.PreviousBest) + ")" : "Best time " + BestTimes.Format(run.Seconds))
+            : "Time " + BestTimes.Format(run.Seconds) + "   ·   best " + BestTimes.Format(run.PreviousBest);
+        if (run.Score >= 0) line += "   ·   score " + run.Score.ToString("N0", inv) + " (best " + run.BestScore.ToString("N0", inv) + ")";
+        _bestText.Text = line;
     }
 
     public void Win()

@@ -39,8 +39,12 @@ public sealed class MissionZone : Component
 
     protected override void OnEnable()
     {
-        if (Store.GetInt(_missionName, 0) == SaveKeys.FlagSet) GameObject.SetActive(false);
+        // The one the player picked on the map stays, won or not: driving there again is a replay for the best time.
+        if (Store.GetInt(_missionName, 0) == SaveKeys.FlagSet && !IsPicked) GameObject.SetActive(false);
     }
+
+    /// <summary>True while this zone is the one picked on the map or in the mission list.</summary>
+    public bool IsPicked => _missionName.Length > 0 && string.Equals(Store.GetString(SaveKeys.MapTarget), _missionName, StringComparison.Ordinal);
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -64,7 +68,8 @@ public sealed class MissionZone : Component
     // Kept apart so the start action's closure is only made when the car really enters, not for every
     // traffic car that drives through the zone.
     private void RaiseEnter(AbstractMission mission, Rigidbody body, Transform spawn, string name) =>
-        s_onMissionEnter.Raise(Log, () => mission.InstanceDependencies(body, spawn, name), name, mission.reward);
+        s_onMissionEnter.Raise(Log, () => mission.InstanceDependencies(body, spawn, name), name,
+            Store.GetInt(name, 0) == SaveKeys.FlagSet && IsPicked ? 0 : mission.reward);
 
     protected override void OnTriggerExit(Collider other)
     {

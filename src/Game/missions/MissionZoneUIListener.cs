@@ -11,6 +11,8 @@ public sealed class MissionZoneUIListener : Component
     public Label? _missionName;
     public Label? _missionReward;
     public Button? _startButton;
+    /// <summary>The player's best run of the zone's mission; empty when it was never won.</summary>
+    public Label? _bestText;
 
     private Action<Action, string, int>? _enable;
     private Action? _disable;
@@ -33,6 +35,7 @@ public sealed class MissionZoneUIListener : Component
     {
         if (_missionName is not null) _missionName.Text = MissionName;
         if (_missionReward is not null) _missionReward.Text = MissionReward.ToString(CultureInfo.InvariantCulture);
+        if (_bestText is not null) _bestText.Text = BestTimes.Line(Store, MissionName);
         if (_startButton is null)
         {
             Log.Error($"start panel '{Name}' has no start button; '{MissionName}' cannot be started");

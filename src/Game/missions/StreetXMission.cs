@@ -57,12 +57,15 @@ public sealed class StreetXMission : AbstractMission
     /// <summary>The retry after a loss: fresh countdown, score 0, every box back, the car at the start.</summary>
     public void RestartMission()
     {
+        BeginRun();
         ApplyRequiredScore();
         _timer?.GameObject.SetActive(true);
         _counter?.GameObject.SetActive(true);
         RestartPosition();
         ShowPropsAfterTheCar();
     }
+
+    protected override int RunScore => _counter?.CurrentScore ?? -1;
 
     private void ApplyRequiredScore()
     {

@@ -35,6 +35,19 @@ public class CityDriveTests
     }
 
     [Fact]
+    public void The_map_walkthrough_drives_to_a_zone_found_on_the_map_wins_it_and_keeps_the_best_time()
+    {
+        using var game = ScriptWorld.Game();
+        var runner = game.Run(Script("map-best-time.txt"), maxFrames: 60 * 180);
+        // The script checks the route's length, the map, the start panel, the win panel's best time and the list.
+        Assert.True(runner.ExitCode == ExitCodes.Ok, runner.Error);
+        Assert.Equal(7, game.Screenshots.Count);
+        float best = game.Engine.Store.GetFloat("BestTime Parkour Level 0");
+        Assert.InRange(best, 1f, 20f);
+        Assert.Equal("", game.Engine.Store.GetString("MapTarget"));
+    }
+
+    [Fact]
     public void The_tutorial_plays_through_on_a_fresh_save_from_the_garage_to_the_open_city()
     {
         using var game = ScriptWorld.Game();
