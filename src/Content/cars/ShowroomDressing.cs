@@ -14,7 +14,7 @@ namespace CamberCity.Content.Cars;
 /// All of it stands at least 11.5 m from the turntable's middle, beyond the orbit camera's farthest distance, so
 /// nothing ever comes between the camera and the car.
 /// </remarks>
-internal static class ShowroomDressing
+public static class ShowroomDressing
 {
     /// <summary>The nearest any dressing comes to the middle of the turntable, metres.</summary>
     public const float ClearRadius = 11.5f;
