@@ -7,8 +7,8 @@ using CamberCity.Platform.Rendering;
 
 namespace CamberCity.Content.Cars;
 
-/// <summary>What the garage scene needs from its room: the display spot and the camera.</summary>
-public sealed record ShowroomParts(Transform CarPoint, Camera Camera, CameraRotate Orbit, Transform CameraTarget);
+/// <summary>What the garage scene needs from its room: the display spot, the camera and the car's reflection.</summary>
+public sealed record ShowroomParts(Transform CarPoint, Camera Camera, CameraRotate Orbit, Transform CameraTarget, ShowroomReflection Reflection);
 
 /// <summary>
 /// The room the cars are shown in: a glossy dark floor, a raised turntable ringed with light, walls with light
@@ -93,7 +93,7 @@ public static class ShowroomBuilder
         var mirror = scene.CreateObject("Reflection").AddComponent<ShowroomReflection>();
         mirror.CarPoint = point.Transform;
         mirror.MirrorHeight = TurntableTop;
-        return new ShowroomParts(point.Transform, camera, orbit, target.Transform);
+        return new ShowroomParts(point.Transform, camera, orbit, target.Transform, mirror);
     }
 
     /// <summary>

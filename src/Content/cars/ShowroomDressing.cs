@@ -116,7 +116,7 @@ public static class ShowroomDressing
         // the car's roof, in the gap between the panels.
         const float cell = 0.085f;
         float width = TextCells(name) * cell;
-        var centre = new Vector3(6.85f, 2.05f, -11.8f);
+        var centre = new Vector3(7.4f, 2.05f, -11.8f);
         props.AddBox(centre with { Z = -11.74f }, new Vector3(width + 0.5f, 7 * cell + 0.42f, 0.08f), Color.FromHex("#101116"));
         Frame(glow, centre with { Z = -11.695f }, Vector3.UnitX, width + 0.42f, 7 * cell + 0.34f, 0.03f, Color.Accent);
         Letters(glow, name, new Vector3(centre.X - width / 2f, centre.Y - 3.5f * cell, -11.69f), Vector3.UnitX, cell, Color.FromHex("#FFB25A"), Color.FromHex("#FFF1DA"));
@@ -136,12 +136,14 @@ public static class ShowroomDressing
 
     private static void Posters(MeshBuilder props, MeshBuilder glow)
     {
-        // Between the light strips of the side walls, 2.2 m either side of their middle.
+        // Between the light strips of the side walls. The right wall's panel just short of its middle would stand
+        // behind the rewards column in the garage's own view, so that stretch stays plain.
         int seed = 3;
         foreach (float z in new[] { -6.6f, -2.2f, 2.2f, 6.6f })
         {
-            Poster(props, glow, new Vector3(13.78f, 3.4f, z), new Vector3(0, 0, 1), seed++);
-            Poster(props, glow, new Vector3(-13.78f, 3.4f, z), new Vector3(0, 0, -1), seed++);
+            if (z != -2.2f) Poster(props, glow, new Vector3(13.78f, 3.4f, z), new Vector3(0, 0, 1), seed);
+            Poster(props, glow, new Vector3(-13.78f, 3.4f, z), new Vector3(0, 0, -1), seed + 10);
+            seed++;
         }
     }
 

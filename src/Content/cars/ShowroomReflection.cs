@@ -135,6 +135,23 @@ public sealed class ShowroomReflection : Component
         VisibleParts = 0;
     }
 
+    /// <summary>
+    /// Mirrors the given meshes now (those the scene will show as it wakes: the first car's) and lists the mirrored
+    /// ones in <paramref name="preload"/> too, so they are uploaded behind the loading hold, not in the first frame.
+    /// </summary>
+    public void Prepare(List<Mesh> preload)
+    {
+        int count = preload.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var mesh = preload[i];
+            if (_flipped.ContainsKey(mesh) || mesh.Indices.Length == 0) continue;
+            var flipped = Flip(mesh);
+            _flipped[mesh] = flipped;
+            preload.Add(flipped);
+        }
+    }
+
     private Mesh Flipped(Mesh mesh)
     {
         if (_flipped.TryGetValue(mesh, out var flipped) && flipped.Version == mesh.Version
