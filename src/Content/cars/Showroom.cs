@@ -272,9 +272,11 @@ public static class ShowroomBuilder
         glow.Matrix = Matrix4x4.Identity;
         glow.AddDisc(new Vector3(0, -WellDepth, 0), TurntableRadius, 48, wellColor, wellColor);
 
-        // The plate: glossy and see-through, so the reflection shows through it, brightest under the lights.
+        // The plate: see-through, so the reflection shows through it, and unlit, its colours carrying the pool of
+        // light it lies in (lit, its blend over a third of the screen cost a frame's tenth more). The car's own soft
+        // shadow grounds it.
         var top = new MeshBuilder();
-        RingedDisc(top, new Vector3(0, TurntableTop, 0), TurntableRadius, 6, 72, Color.FromHex("#5A5650") with { A = 0.62f }, Color.FromHex("#2A2D35") with { A = 0.8f });
+        RingedDisc(top, new Vector3(0, TurntableTop, 0), TurntableRadius, 6, 72, Color.FromHex("#66615A") with { A = 0.62f }, Color.FromHex("#2A2D35") with { A = 0.8f });
         // Fine rings on the plate catch the light as it turns under the camera.
         for (int i = 1; i <= 5; i++)
         {
@@ -289,7 +291,7 @@ public static class ShowroomBuilder
                 top.AddQuad((p0 * (r + 0.015f)) with { Y = y }, (p1 * (r + 0.015f)) with { Y = y }, (p1 * r) with { Y = y }, (p0 * r) with { Y = y }, c);
             }
         }
-        Draw(scene, "Turntable", top, new Material("Turntable", Color.White) { Glossiness = 0.8f, ClearCoat = true, Transparent = true }, shadows: false);
+        Draw(scene, "Turntable", top, new Material("Turntable", Color.White) { Unlit = true, Transparent = true }, shadows: false);
 
         // The light pool round the plate on the floor (over the plate its colours carry it).
         var pool = new MeshBuilder();
