@@ -20,7 +20,7 @@ public sealed record ShowroomParts(Transform CarPoint, Camera Camera, CameraRota
 /// <remarks>
 /// Still dressing is merged per material: the floor, the walls, the lit props, the unlit glows (strips, signs,
 /// posters, lenses, the turntable's ring and the dark well, coloured by their vertices), the see-through plate and
-/// the additive floor glows, so the room costs a handful of draws whatever is added to it.
+/// the additive floor glows, so the room costs seven draws whatever is added to it.
 /// </remarks>
 public static class ShowroomBuilder
 {
@@ -206,6 +206,8 @@ public static class ShowroomBuilder
             Patch(glints, new Vector3(-12.9f, 0.004f, i * 4.4f), 1.6f, 0.6f, new Color(0.12f, 0.1f, 0.08f));
             Patch(glints, new Vector3(12.9f, 0.004f, i * 4.4f), 1.6f, 0.6f, new Color(0.12f, 0.1f, 0.08f));
         }
+        // And the pool of light round the turntable's foot (over the plate its colours carry it).
+        RingPatch(glints, Vector3.UnitY * 0.003f, TurntableRadius, 13f * 0.75f / 2f, 13f, new Color(0.1f, 0.07f, 0.04f));
         Draw(scene, "FloorGlints", glints, new Material("Glints", Color.White) { Texture = PoolTexture.Value, Transparent = true, Additive = true, Unlit = true }, shadows: false);
     }
 
@@ -293,10 +295,6 @@ public static class ShowroomBuilder
         }
         Draw(scene, "Turntable", top, new Material("Turntable", Color.White) { Unlit = true, Transparent = true }, shadows: false);
 
-        // The light pool round the plate on the floor (over the plate its colours carry it).
-        var pool = new MeshBuilder();
-        RingPatch(pool, Vector3.UnitY * 0.003f, TurntableRadius, 13f * 0.75f / 2f, 13f, new Color(0.1f, 0.07f, 0.04f));
-        Draw(scene, "LightPool", pool, new Material("Pool", Color.White) { Texture = PoolTexture.Value, Transparent = true, Additive = true, Unlit = true }, shadows: false);
     }
 
     /// <summary>

@@ -135,6 +135,21 @@ public class ShowroomTests
     }
 
     [Fact]
+    public void TheRoomsStillDressing_IsOneMeshPerKindOfMaterial()
+    {
+        using var g = new GarageFixture();
+        var still = g.Scene.Roots.SelectMany(o => Renderers(o)).Where(r => r.IsStatic).ToList();
+        Assert.NotEmpty(still);
+        // Two still meshes drawn the same way could have been one draw.
+        var kinds = still.GroupBy(r =>
+        {
+            var m = r.Materials[0];
+            return (m.Unlit, m.Transparent, m.Additive, m.ClearCoat, m.Glossiness, m.Texture, m.Color, m.Emission, r.CastShadows);
+        });
+        Assert.All(kinds, k => Assert.Single(k));
+    }
+
+    [Fact]
     public void TheSpotLights_DriftALittle_AboutTheirAim()
     {
         using var g = new GarageFixture();
