@@ -20,7 +20,7 @@ public sealed record ShowroomParts(Transform CarPoint, Camera Camera, CameraRota
 /// <remarks>
 /// Still dressing is merged per material: the floor, the walls, the lit props, the unlit glows (strips, signs,
 /// posters, lenses, the turntable's ring and the dark well, coloured by their vertices), the see-through plate and
-/// the additive floor glows, so the room costs seven draws whatever is added to it.
+/// the additive floor glows, so the room costs six draws whatever is added to it.
 /// </remarks>
 public static class ShowroomBuilder
 {
