@@ -55,6 +55,8 @@ public static class GarageSceneBuilder
             if (CarOwnership.IsOwned(scene.Engine.Store, id)) icons[id] = CarIcons.Tuned(id, CarIcons.StoredLook(scene.Engine.Store, id));
         // The car on the turntable comes from its template as the garage wakes: have its parts made while the garage loads.
         CarCatalog.Preload(scene, scene.Engine.Store.GetInt(SaveKeys.CarId));
+        // And its reflection in the turntable.
+        room.Reflection.Prepare(scene.PreloadMeshes);
 
         // --- My cars ---
         var garageView = UiKit.Rect(canvas, "GarageView", 0, 0, 0, 0, Anchor.Center);
