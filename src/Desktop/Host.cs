@@ -320,7 +320,7 @@ public sealed class Host : IScriptHost
         _preloader.Step(_engine.Scenes.Loading, _gpu, _renderer, _painter!, PreloadBudgetSeconds);
         if (PassTimer.Enabled) Rlgl.DrawRenderBatchActive();
         PassTimer.Mark(FramePass.Ui);
-        _audio!.Update(_scene, _engine.Time.UnscaledTime);
+        _audio!.Update(_scene, _engine.Time.UnscaledTime, _engine.Mix);
         if (_pendingShot is { } path)
         {
             // Raylib batches 2D drawing until the frame ends; the picture must include it.
@@ -392,7 +392,7 @@ public sealed class Host : IScriptHost
 
     private void OnUiClicked(Button button)
     {
-        if (button.ClickSound) _audio?.PlayFlat(SoundBank.UiClick, SoundMix.UiClick);
+        if (button.ClickSound) _audio?.PlayFlat(SoundBank.UiClick, SoundMix.UiClick * _engine.Mix.UiGain);
     }
 
     private void ShutDown()

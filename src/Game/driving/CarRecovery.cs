@@ -110,7 +110,7 @@ public sealed class CarRecovery : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.R) || Input.GetPadDown(PadButton.Back)) Recover();
+        if (Input.GetActionDown(InputAction.Recover)) Recover();
         float dt = Time.UnscaledDeltaTime;
         switch (_phase)
         {
