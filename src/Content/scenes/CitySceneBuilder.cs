@@ -68,6 +68,7 @@ public static class CitySceneBuilder
         // Past the fog's end there is nothing to see: stop drawing there.
         cam.AddComponent<Camera>().FarClip = 500f;
         cam.AddComponent<SmoothFollow>();
+        cam.AddComponent<DrawDistanceSetting>();
 
         var trafficRoot = scene.CreateObject("TrafficContainer");
         var traffic = CityTraffic.Build(trafficRoot, map);
@@ -88,6 +89,7 @@ public static class CitySceneBuilder
         Speedometer(canvas, dashboard);
         RideStats(canvas);
         RecoveryUi.Build(scene, canvas, map.Lanes, traffic);
+        PauseMenuBuilder.Build(scene, loader);
 
         var context = new CityContext
         {

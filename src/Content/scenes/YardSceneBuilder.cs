@@ -78,6 +78,7 @@ public static class YardSceneBuilder
             loader.LoadSceneAsync(GameContent.GarageScene);
         }, Anchor.TopLeft);
         Hud(canvas, manager, parts, keys);
+        PauseMenuBuilder.Build(scene, loader);
 
         extras?.Invoke(new YardContext
         {

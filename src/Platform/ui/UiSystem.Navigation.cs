@@ -74,10 +74,17 @@ public sealed partial class UiSystem
         }
     }
 
+    /// <summary>
+    /// While true the keys and the pad move no focus and press nothing (a settings row waits for the key to bind);
+    /// false by default.
+    /// </summary>
+    public bool HoldNavigation { get; set; }
+
     private void Navigate(InputState input)
     {
         EscapeLeftOver = false;
         BackTaken = false;
+        if (HoldNavigation) return;
         CollectFocusables();
         if (_focused is not null && !_focusables.Contains(_focused))
         {
