@@ -85,21 +85,32 @@ public sealed class UiPainter : IDisposable
         Ring(w, gap, edge, radius, look.Edge);
         Ring(w, gap + edge, core, radius, look.Core.WithAlpha(breathe));
         Ring(w, gap + edge + core, edge, radius, look.Edge);
-        if (focused is ColorPicker picker) PickerHint(w, picker == _ui.EditingPicker, gap + 2f * edge + core);
+        if (focused is ColorPicker picker) PickerHint(picker == _ui.EditingPicker);
     }
 
-    private const string PickHint = "Enter / A: pick a colour";
-    private const string PickingHint = "Arrows or stick: colour · Shift+Up/Down or bumpers: hue · Enter: done";
+    // Null-terminated UTF-8, made once: the prompt is drawn every frame a picker has the focus.
+    private static readonly byte[] PickHint = System.Text.Encoding.UTF8.GetBytes("Enter / A: pick a colour\0");
+    private static readonly byte[] PickingHint = System.Text.Encoding.UTF8.GetBytes("Arrows or stick: colour · Shift+Up/Down or bumpers: hue · Enter: done\0");
 
-    /// <summary>A picker says under its ring how the keys work it: the arrows only move its markers once Enter starts them.</summary>
-    private void PickerHint(RRect w, bool editing, float below)
+    /// <summary>
+    /// A focused picker says how the keys work it (the arrows only move its markers once Enter starts them), in a
+    /// prompt bar at the bottom centre of the window, where no panel sits.
+    /// </summary>
+    private unsafe void PickerHint(bool editing)
     {
-        var atlas = _fonts.Get(false, Math.Max(6, (int)MathF.Round(22f * _scale)));
-        string text = editing ? PickingHint : PickHint;
+        var atlas = _fonts.Get(false, Math.Max(6, (int)MathF.Round(28f * _scale)));
+        fixed (byte* text = editing ? PickingHint : PickHint)
+            PickerHint((sbyte*)text, atlas, editing);
+    }
+
+    private unsafe void PickerHint(sbyte* text, FontAtlas atlas, bool editing)
+    {
         var size = Raylib.MeasureTextEx(atlas.Font, text, atlas.PixelSize, 0f);
-        var at = new Vector2(MathF.Round(w.X + (w.Width - size.X) * 0.5f), MathF.Round(w.Y - below - size.Y - 4f * _scale));
-        var back = new RRect(at.X - 8f * _scale, at.Y - 2f * _scale, size.X + 16f * _scale, size.Y + 4f * _scale);
+        float sw = Raylib.GetRenderWidth(), sh = Raylib.GetRenderHeight();
+        var at = new Vector2(MathF.Round((sw - size.X) * 0.5f), MathF.Round(sh - 110f * _scale - size.Y));
+        var back = new RRect(at.X - 18f * _scale, at.Y - 8f * _scale, size.X + 36f * _scale, size.Y + 16f * _scale);
         Raylib.DrawRectangleRounded(back, 0.5f, 8, SceneRenderer.ToRaylib(new PColor(0.04f, 0.05f, 0.07f, 0.9f)));
+        Raylib.DrawRectangleRoundedLinesEx(back, 0.5f, 8, MathF.Max(1f, 2f * _scale), SceneRenderer.ToRaylib(editing ? PColor.Accent : PColor.White.WithAlpha(0.5f)));
         Raylib.DrawTextEx(atlas.Font, text, at, atlas.PixelSize, 0f, SceneRenderer.ToRaylib(editing ? PColor.Accent : PColor.White));
     }
 
@@ -160,7 +171,7 @@ public sealed class UiPainter : IDisposable
             if (!button.Interactable) color = PColor.Lerp(color, new PColor(0.35f, 0.35f, 0.38f, color.A), 0.55f);
             else
             {
-                if (button.IsHovered || (button.IsFocused && _ui.FocusVisible)) color = PColor.Lerp(color, PColor.Accent.WithAlpha(color.A), 0.22f);
+                if (button.IsHovered) color = PColor.Lerp(color, PColor.Accent.WithAlpha(color.A), 0.22f);
                 if (button.IsPressed) color *= 0.85f;
                 scale = button.IsPressed ? 0.97f : button.IsHovered ? 1.03f : 1f;
                 float sinceClick = _now - button.LastClickAt;

@@ -11,7 +11,7 @@ namespace CamberCity.Platform.UI;
 public readonly record struct OutlineLook(Color Core, Color Edge, float Thickness, float EdgeThickness, float Gap, float Pulse)
 {
     /// <summary>The keyboard and gamepad focus.</summary>
-    public static readonly OutlineLook Focus = new(Color.White, new Color(0.04f, 0.05f, 0.07f, 0.95f), 4f, 2f, 6f, 0.18f);
+    public static readonly OutlineLook Focus = new(Color.White, new Color(0.04f, 0.05f, 0.07f, 0.95f), 5f, 2f, 5f, 0.18f);
 
     /// <summary>A chosen item (an image's <see cref="Image.Outline"/>, the accent by default).</summary>
     public static readonly OutlineLook Selection = new(Color.Accent, Color.Accent, 3f, 0f, 0f, 0f);

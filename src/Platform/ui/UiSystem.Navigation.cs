@@ -319,6 +319,10 @@ public sealed partial class UiSystem
             var d = r.Center - from.Center;
             float along = Vector2.Dot(d, dir);
             if (along <= 1f) continue;
+            // Wholly past the focus's middle that way: a taller neighbour in the same row is not "above".
+            bool beyond = dir.X > 0 ? r.X >= from.Center.X : dir.X < 0 ? r.Right <= from.Center.X
+                : dir.Y > 0 ? r.Y >= from.Center.Y : r.Bottom <= from.Center.Y;
+            if (!beyond) continue;
             float gap, side;
             if (dir.X != 0f)
             {
