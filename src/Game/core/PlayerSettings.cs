@@ -88,7 +88,14 @@ public static class PlayerSettings
             var a = (InputAction)i;
             if (bindings.KeyOf(a) == Key.None)
             {
-                if (!bindings.TryBindKey(a, InputBindings.DefaultKey(a), out var why)) log.Warning($"settings: {InputBindings.ActionName(a)} has no key ({why})");
+                if (!bindings.TryBindKey(a, InputBindings.DefaultKey(a), out var why))
+                {
+                    // Its default went to another action: the stored keys cannot all stand, so none of them do.
+                    log.Warning($"settings: {InputBindings.ActionName(a)} is left without a key ({why}); every key goes back to its default");
+                    bindings.ResetToDefaults();
+                    SaveBindings(s, bindings);
+                    return;
+                }
                 repaired |= s.HasKey(SaveKeys.KeyBindingPrefix + a);
             }
             string padKey = SaveKeys.PadBindingPrefix + a;
