@@ -26,6 +26,7 @@ public sealed class PauseMenu : Component
 
     private bool _open;
     private bool _cursorWasLocked;
+    private bool _cursorLockedLastFrame;
 
     /// <summary>Raised with true when a pause menu opens and false when it closes.</summary>
     public static event Action<bool>? OnPauseChanged;
@@ -59,6 +60,11 @@ public sealed class PauseMenu : Component
         if (Engine.Ui.EscapeLeftOver || Input.GetPadDown(PadButton.Start)) Pause();
     }
 
+    protected override void LateUpdate()
+    {
+        if (!_open) _cursorLockedLastFrame = Input.CursorLocked;
+    }
+
     /// <summary>Opens the menu and freezes the game behind it.</summary>
     public void Pause()
     {
@@ -67,7 +73,8 @@ public sealed class PauseMenu : Component
         Time.Hold();
         Engine.Mix.Paused = true;
         Input.GameplaySuspended = true;
-        _cursorWasLocked = Input.CursorLocked;
+        // As the frame before found it: the walker's own Escape may have freed the pointer already this frame.
+        _cursorWasLocked = _cursorLockedLastFrame;
         Input.CursorLocked = false;
         Root.SetActive(true);
         ShowMain();

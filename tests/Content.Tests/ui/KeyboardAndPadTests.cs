@@ -153,3 +153,39 @@ public class KeyboardAndPadTests
         Assert.True(c.Engine.IsQuitRequested);
     }
 }
+
+public class YardKeyboardTests
+{
+    [Fact]
+    public void The_yard_pauses_on_escape_frees_the_mouse_and_its_hints_name_the_bound_keys()
+    {
+        using var y = new Yard.YardFixture();
+        var input = y.Engine.Input;
+        Assert.True(input.CursorLocked);
+        Assert.True(input.Bindings.TryBindKey(InputAction.Recover, Key.T, out _));
+        PlayerSettings.Apply(y.Engine);
+        FocusWalk.Tap(y, Key.Escape);
+        Assert.True(y.TextShown("PAUSED"));
+        Assert.False(input.CursorLocked);
+        FocusWalk.AssertArrowsReachAll(y, "yard pause");
+        FocusWalk.Tap(y, Key.Escape);
+        Assert.False(y.TextShown("PAUSED"));
+        // The walker's pointer lock comes back with the game.
+        Assert.True(input.CursorLocked);
+    }
+
+    [Fact]
+    public void The_recovery_hint_names_the_key_bound_to_recovery()
+    {
+        using var c = new City.CityFixture();
+        var input = c.Engine.Input;
+        Assert.Equal("R", c.Find("KeyText").GetComponent<Label>()!.Text);
+        Assert.True(input.Bindings.TryBindKey(InputAction.Recover, Key.T, out _));
+        PlayerSettings.SaveBindings(c.Store, input.Bindings);
+        PlayerSettings.Apply(c.Engine);
+        Assert.Equal("T", c.Find("KeyText").GetComponent<Label>()!.Text);
+        // The hint is written as it comes up.
+        c.Find("RecoverHint").SetActive(true);
+        Assert.Equal("Press T to recover", c.Find("HintText").GetComponent<Label>()!.Text);
+    }
+}
