@@ -90,7 +90,7 @@ public sealed class UiPainter : IDisposable
 
     // Null-terminated UTF-8, made once: the prompt is drawn every frame a picker has the focus.
     private static readonly byte[] PickHint = System.Text.Encoding.UTF8.GetBytes("Enter / A: pick a colour\0");
-    private static readonly byte[] PickingHint = System.Text.Encoding.UTF8.GetBytes("Arrows or stick: colour · Shift+Up/Down or bumpers: hue · Enter: done\0");
+    private static readonly byte[] PickingHint = System.Text.Encoding.UTF8.GetBytes("Arrows or stick: colour · Shift+Up/Down or bumpers: hue · Enter or A: done\0");
 
     /// <summary>
     /// A focused picker says how the keys work it (the arrows only move its markers once Enter starts them), in a

@@ -118,8 +118,17 @@ public sealed class SettingsMenu : Component
         for (int i = 0; i < KeyButtons.Count; i++)
             SetText(KeyButtons[i], _capturing == (InputAction)i && !_capturingPad ? "Press a key…" : InputBindings.KeyName(bindings.KeyOf((InputAction)i)));
         for (int i = 0; i < PadButtons.Count; i++)
-            SetText(PadButtons[i], _capturing == (InputAction)i && _capturingPad ? "Press a button…" : InputBindings.PadName(bindings.PadOf((InputAction)i)));
+            SetText(PadButtons[i], _capturing == (InputAction)i && _capturingPad ? "Press a button…" : PadText((InputAction)i, bindings.PadOf((InputAction)i)));
     }
+
+    /// <summary>A pad binding; with no button bound, the stick or trigger that works it anyway.</summary>
+    private static string PadText(InputAction a, PadButton? b) => b is not null ? InputBindings.PadName(b) : a switch
+    {
+        InputAction.Accelerate => "Right trigger",
+        InputAction.Brake => "Left trigger",
+        InputAction.SteerLeft or InputAction.SteerRight => "Left stick",
+        _ => InputBindings.PadName(null),
+    };
 
     private static string OnOff(bool on) => on ? "On" : "Off";
 
