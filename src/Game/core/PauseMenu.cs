@@ -27,6 +27,8 @@ public sealed class PauseMenu : Component
     private bool _open;
     private bool _cursorWasLocked;
     private bool _cursorLockedLastFrame;
+    private Component? _focusBefore;
+    private bool _focusShownBefore;
 
     /// <summary>Raised with true when a pause menu opens and false when it closes.</summary>
     public static event Action<bool>? OnPauseChanged;
@@ -75,6 +77,8 @@ public sealed class PauseMenu : Component
         Input.GameplaySuspended = true;
         // As the frame before found it: the walker's own Escape may have freed the pointer already this frame.
         _cursorWasLocked = _cursorLockedLastFrame;
+        _focusBefore = Engine.Ui.Focused;
+        _focusShownBefore = Engine.Ui.FocusVisible;
         Input.CursorLocked = false;
         Root.SetActive(true);
         ShowMain();
@@ -88,6 +92,9 @@ public sealed class PauseMenu : Component
         Unfreeze();
         Input.CursorLocked = _cursorWasLocked;
         Root?.SetActive(false);
+        // Back where the player was, not on whatever lies nearest the menu's Resume.
+        if (_focusBefore is { IsActiveAndEnabled: true }) Engine.Ui.Focus(_focusBefore, _focusShownBefore);
+        _focusBefore = null;
     }
 
     private void Unfreeze()

@@ -55,13 +55,13 @@ public sealed partial class UiSystem
     /// <summary>Whether the arrows and the stick steer now rather than move focus.</summary>
     public bool DirectionsClaimed => _engine.Time.UnscaledTime - _claimedAt <= 0.1f && !_coverSeen && !IsCovered;
 
-    /// <summary>Puts the focus on a control and shows the ring (a menu that opens for the keyboard).</summary>
+    /// <summary>Puts the focus on a control, with the ring shown or not (a menu that opens for the keyboard shows it).</summary>
     public void Focus(Component? control, bool show = true)
     {
         _editing = null;
         _focused = control;
         if (control?.GetComponent<UIRect>() is { } r) _lastFocusRect = r.CanvasRect;
-        if (show && control is not null) FocusVisible = true;
+        if (control is not null) FocusVisible = show;
     }
 
     /// <summary>Every control navigation can reach now, in draw order (what a cover hides is left out).</summary>

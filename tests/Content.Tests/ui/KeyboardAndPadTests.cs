@@ -138,6 +138,20 @@ public class KeyboardAndPadTests
     }
 
     [Fact]
+    public void Closing_the_pause_puts_the_focus_back_where_it_was()
+    {
+        using var g = new GarageFixture();
+        g.Engine.Ui.Focus(g.Engine.Ui.FindButton("Tuning"));
+        OpenPause(g);
+        Assert.Equal(PauseMenuBuilder.ResumeLabel, NameOf(g.Engine.Ui.Focused!));
+        Tap(g, PadButton.DPadDown);
+        Tap(g, Key.Escape);
+        Assert.False(g.TextShown("PAUSED"));
+        Assert.Equal("Tuning", NameOf(g.Engine.Ui.Focused!));
+        Assert.True(g.Engine.Ui.FocusVisible);
+    }
+
+    [Fact]
     public void Back_to_garage_and_quit_work_from_the_pause_menu()
     {
         using var c = new CityFixture();
