@@ -26,7 +26,7 @@ public static class PauseMenuBuilder
         var dim = UiKit.FullScreen(root, "Dim");
         UiKit.Fill(dim, new Color(0.02f, 0.03f, 0.05f, 0.62f));
 
-        var main = UiKit.Panel(root, "PausePanel", 0, 0, 560, loader is null ? 470 : 560, Anchor.Center);
+        var main = UiKit.Panel(root, "PausePanel", 0, 0, 560, loader is null ? 412 : 496, Anchor.Center);
         UiKit.Text(main, "PAUSED", 0, 28, 500, 70, 56, Anchor.Top, bold: true, color: Color.Accent, name: "Title");
         var resume = UiKit.Button(main, ResumeLabel, 0, 124, 420, 80, null, Anchor.Top, primary: true, textSize: 38);
         // Escape, B and Start all close the menu: Resume is the menu's way back.
