@@ -55,6 +55,29 @@ public class KeyboardAndPadTests
     }
 
     [Fact]
+    public void The_arrows_reach_every_control_of_the_garage_windows_and_escape_closes_each()
+    {
+        using var g = new GarageFixture();
+        g.Click(GarageAdsBuilder.LootCaseLabel);
+        g.Frames(3);
+        AssertArrowsReachAll(g, "loot case");
+        Tap(g, Key.Escape);
+        Assert.NotNull(g.Engine.Ui.FindButton("Drive"));
+        g.Click(GarageRewardsBuilder.DailyLabel);
+        g.Frames(3);
+        AssertArrowsReachAll(g, "daily rewards");
+        Tap(g, Key.Escape);
+        Assert.NotNull(g.Engine.Ui.FindButton("Drive"));
+        // A car the wallet cannot pay for: the not-enough-money window, over the shop.
+        g.Click("Shop");
+        g.ClickRow(g.Shop.Prefabs, g.Shop.Prefabs.Count - 1);
+        g.Click("Buy");
+        AssertArrowsReachAll(g, "not enough money");
+        Tap(g, Key.Escape);
+        Assert.NotNull(g.Engine.Ui.FindButton("Buy"));
+    }
+
+    [Fact]
     public void The_arrows_reach_every_control_of_the_city_and_its_pause()
     {
         using var c = new CityFixture();
