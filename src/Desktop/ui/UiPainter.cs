@@ -94,7 +94,7 @@ public sealed class UiPainter : IDisposable
 
     /// <summary>
     /// A focused picker says how the keys work it (the arrows only move its markers once Enter starts them), in a
-    /// prompt bar at the bottom centre of the window, where no panel sits.
+    /// prompt bar low in the window, right of the shop panels, where nothing else sits.
     /// </summary>
     private unsafe void PickerHint(bool editing)
     {
@@ -107,7 +107,10 @@ public sealed class UiPainter : IDisposable
     {
         var size = Raylib.MeasureTextEx(atlas.Font, text, atlas.PixelSize, 0f);
         float sw = Raylib.GetRenderWidth(), sh = Raylib.GetRenderHeight();
-        var at = new Vector2(MathF.Round((sw - size.X) * 0.5f), MathF.Round(sh - 110f * _scale - size.Y));
+        // Centred in the room right of the shop panels (which end 592 reference pixels in), kept inside the margin.
+        float left = 600f * _scale, margin = 32f * _scale;
+        float x = Math.Clamp(left + (sw - left - size.X) * 0.5f, margin, MathF.Max(margin, sw - margin - size.X));
+        var at = new Vector2(MathF.Round(x), MathF.Round(sh - 110f * _scale - size.Y));
         var back = new RRect(at.X - 18f * _scale, at.Y - 8f * _scale, size.X + 36f * _scale, size.Y + 16f * _scale);
         Raylib.DrawRectangleRounded(back, 0.5f, 8, SceneRenderer.ToRaylib(new PColor(0.04f, 0.05f, 0.07f, 0.9f)));
         Raylib.DrawRectangleRoundedLinesEx(back, 0.5f, 8, MathF.Max(1f, 2f * _scale), SceneRenderer.ToRaylib(editing ? PColor.Accent : PColor.White.WithAlpha(0.5f)));
