@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using CamberCity.Content;
 using CamberCity.Content.Art;
+using CamberCity.Game.Core;
 using CamberCity.Desktop.Audio;
 using CamberCity.Desktop.Benchmark;
 using CamberCity.Desktop.Input;
@@ -44,6 +45,7 @@ public sealed class Host : IScriptHost
     private string? _pendingShot;
     private bool _captureFinal;
     private bool _windowOpen;
+    private bool _vsyncOn;
 
     /// <summary>Time a frame spends getting a loading scene ready: the hold's animation drops to no less than about 30 fps.</summary>
     private const double PreloadBudgetSeconds = 0.012;
@@ -99,6 +101,7 @@ public sealed class Host : IScriptHost
             _engine.Draw += OnDraw;
             _engine.Ui.Clicked += OnUiClicked;
             _engine.Scenes.ActiveSceneChanged += OnSceneChanged;
+            ApplyStoredWindow();
             GameEntry.Start(_engine, _options.Demo, new GameSettings { TimeServices = _options.TimeServices });
             _bench?.Note("content");
             exitCode = Loop();
@@ -154,7 +157,8 @@ public sealed class Host : IScriptHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         // A fixed step is for tests and captures: no vsync, no frame cap, as fast as the machine goes.
-        if (_options.FixedDt <= 0f && !_options.Benchmark) flags |= ConfigFlags.VSyncHint;
+        _vsyncOn = _options.FixedDt <= 0f && !_options.Benchmark;
+        if (_vsyncOn) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Width, _options.Height, "Camber City");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
@@ -276,8 +280,33 @@ public sealed class Host : IScriptHost
         return _script.ExitCode ?? ExitCodes.ScriptError;
     }
 
+    /// <summary>The window size and mode the player chose in the settings, unless the command line said otherwise.</summary>
+    private void ApplyStoredWindow()
+    {
+        if (_options.SizeGiven || _options.Benchmark) return;
+        int size = PlayerSettings.WindowSize(_store, _log);
+        bool full = PlayerSettings.FullScreen(_store, _log);
+        if (size < 0 && !full) return;
+        var (w, h) = size >= 0 ? PlayerSettings.WindowSizes[size] : (_options.Width, _options.Height);
+        _engine.Screen.SetResolution(w, h, full);
+    }
+
+    /// <summary>Vertical sync and shadows as the settings say; a run on a fixed step never waits for the display.</summary>
+    private void ApplyGraphicsSettings()
+    {
+        var screen = _engine.Screen;
+        _renderer!.ShadowsWanted = screen.Shadows;
+        bool vsync = screen.VSync && _options.FixedDt <= 0f && !_options.Benchmark;
+        if (vsync == _vsyncOn) return;
+        _vsyncOn = vsync;
+        if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        _log.Info($"vertical sync {(vsync ? "on" : "off")}");
+    }
+
     private void ApplyScreenRequest()
     {
+        ApplyGraphicsSettings();
         var screen = _engine.Screen;
         if (!screen.ResolutionRequested)
         {
@@ -320,7 +349,7 @@ public sealed class Host : IScriptHost
         _preloader.Step(_engine.Scenes.Loading, _gpu, _renderer, _painter!, PreloadBudgetSeconds);
         if (PassTimer.Enabled) Rlgl.DrawRenderBatchActive();
         PassTimer.Mark(FramePass.Ui);
-        _audio!.Update(_scene, _engine.Time.UnscaledTime);
+        _audio!.Update(_scene, _engine.Time.UnscaledTime, _engine.Mix);
         if (_pendingShot is { } path)
         {
             // Raylib batches 2D drawing until the frame ends; the picture must include it.
@@ -392,7 +421,7 @@ public sealed class Host : IScriptHost
 
     private void OnUiClicked(Button button)
     {
-        if (button.ClickSound) _audio?.PlayFlat(SoundBank.UiClick, SoundMix.UiClick);
+        if (button.ClickSound) _audio?.PlayFlat(SoundBank.UiClick, SoundMix.UiClick * _engine.Mix.UiGain);
     }
 
     private void ShutDown()

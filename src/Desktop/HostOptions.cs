@@ -49,6 +49,8 @@ public sealed class HostOptions
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
     public bool FullScreen { get; private set; }
+    /// <summary>Whether --size or --fullscreen was given: then the window settings in the save wait for the next run.</summary>
+    public bool SizeGiven { get; private set; }
     /// <summary>0 means run until the window closes or the game quits.</summary>
     public int Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }
@@ -87,6 +89,7 @@ public sealed class HostOptions
                     break;
                 case "--fullscreen":
                     options.FullScreen = true;
+                    options.SizeGiven = true;
                     break;
                 case "--demo":
                     options.Demo = true;
@@ -120,6 +123,7 @@ public sealed class HostOptions
                         return Fail(out error, $"--size needs a width of {MinWidth} to {MaxWidth} and a height of {MinHeight} to {MaxHeight} (got '{v}')");
                     options.Width = w;
                     options.Height = h;
+                    options.SizeGiven = true;
                     break;
                 }
                 case "--frames":

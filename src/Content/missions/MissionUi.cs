@@ -96,6 +96,8 @@ internal sealed class MissionUi
         var menu = UiKit.Rect(root, "InGameMenu", UiKit.SafeMargin, 208, 440, 80, Anchor.TopLeft);
         var restart = UiKit.Button(menu, RestartLabel, 0, 0, 212, 76, null, Anchor.Left);
         var close = UiKit.Button(menu, CloseLabel, 0, 0, 212, 76, null, Anchor.Right);
+        // This Close gives the mission up: Escape mid-run pauses instead of throwing the run away.
+        close.IsBack = false;
         var listener = menu.AddComponent<MissionUIListener>();
         listener._restartButton = restart;
         listener._closeButton = close;

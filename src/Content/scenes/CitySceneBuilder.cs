@@ -74,6 +74,7 @@ public static class CitySceneBuilder
         // Past the fog's end there is nothing to see: stop drawing there.
         cam.AddComponent<Camera>().FarClip = 500f;
         cam.AddComponent<SmoothFollow>();
+        cam.AddComponent<DrawDistanceSetting>();
 
         var trafficRoot = scene.CreateObject("TrafficContainer");
         var traffic = CityTraffic.Build(trafficRoot, map);
@@ -96,6 +97,7 @@ public static class CitySceneBuilder
         RecoveryUi.Build(scene, canvas, map.Lanes, traffic);
         // The map marks the city's missions; a scene with missions of its own (the tutorial) goes without.
         var minimap = streetLife ? Map.CityMapBuilder.Minimap(canvas) : null;
+        PauseMenuBuilder.Build(scene, loader);
 
         var context = new CityContext
         {

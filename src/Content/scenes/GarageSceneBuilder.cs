@@ -45,6 +45,7 @@ public static class GarageSceneBuilder
         // First, so the views it hides are hidden before any of them wakes.
         var tune = scene.CreateObject("TuneAwake").AddComponent<TuneAwake>();
 
+        PauseMenuBuilder.Build(scene, loader: null);
         var canvas = UiKit.Canvas(scene, "GarageCanvas");
         var wallet = UiKit.Wallet(canvas, SoundBank.Purchase, SoundBank.Refusal);
         UiKit.Text(canvas, "CAMBER CITY", UiKit.SafeMargin, UiKit.SafeMargin, 600, 70, 56, Anchor.TopLeft, TextAlign.Left, bold: true, color: Color.Accent);

@@ -1,3 +1,5 @@
+using CamberCity.Game.Core;
+using CamberCity.Platform.Input;
 using CamberCity.Game.Driving;
 using CamberCity.Game.Driving.Traffic;
 using CamberCity.Platform.Objects;
@@ -29,11 +31,17 @@ public static class RecoveryUi
         capFace.CornerRadius = 8f;
         capFace.Outline = Color.Accent;
         capFace.RaycastTarget = false;
-        UiKit.Text(cap, "R", 0f, 0f, 52f, 52f, 32f, Anchor.Center, bold: true, color: Color.Accent, name: "KeyText");
+        var capText = UiKit.Text(cap, "R", 0f, 0f, 52f, 52f, 32f, Anchor.Center, bold: true, color: Color.Accent, name: "KeyText");
+        var capHint = capText.GameObject.AddComponent<KeyHint>();
+        capHint.Text = capText;
+        capHint.Template = "{" + nameof(InputAction.Recover) + "}";
 
         var hint = UiKit.Panel(canvas, "RecoverHint", 0f, -130f, 620f, 96f, Anchor.Bottom);
         hint.GetComponent<Image>()!.Outline = Color.Accent;
-        UiKit.Text(hint, CarRecovery.HintText, 0f, 0f, 600f, 96f, 44f, Anchor.Center, bold: true, name: "HintText");
+        var hintText = UiKit.Text(hint, CarRecovery.HintText, 0f, 0f, 600f, 96f, 44f, Anchor.Center, bold: true, name: "HintText");
+        var keyHint = hintText.GameObject.AddComponent<KeyHint>();
+        keyHint.Text = hintText;
+        keyHint.Template = CarRecovery.HintTemplate;
         recovery.Hint = hint;
 
         var fadeCanvas = UiKit.Canvas(scene, "FadeCanvas", 50);

@@ -101,9 +101,13 @@ public static class UiKit
         var text = Text(o, label, 0, 0, w - 16, h, textSize, Anchor.Center, TextAlign.Center, bold: true,
             color: primary ? Color.FromHex("#1A1206") : TextColor, name: "Label");
         text.Shadow = !primary;
+        b.IsBack = IsBackLabel(label);
         if (onClick is not null) b.OnClick.AddListener(onClick);
         return b;
     }
+
+    /// <summary>The labels of buttons that leave a panel: Escape and the pad's B press them.</summary>
+    public static bool IsBackLabel(string label) => label is "Back" or "Close" or "✕" or "No thanks" or "Back to city" or "Continue";
 
     /// <summary>The balance top right with its coin, always in the same place; carries the scene's wallet.</summary>
     public static T_Money Wallet(GameObject canvas, AudioClip? buyClip, AudioClip? errorClip)

@@ -78,6 +78,7 @@ public static class YardSceneBuilder
             loader.LoadSceneAsync(GameContent.GarageScene);
         }, Anchor.TopLeft);
         Hud(canvas, manager, parts, keys);
+        PauseMenuBuilder.Build(scene, loader);
 
         extras?.Invoke(new YardContext
         {
@@ -170,7 +171,7 @@ public static class YardSceneBuilder
         hud.revsFill = fill;
         UiKit.Text(panel, "revs", 0, -12, 392, 36, 26, Anchor.Bottom, TextAlign.Right, color: UiKit.DimText);
         var help = UiKit.Panel(drive, "Keys", 0, -UiKit.SafeMargin, 900, 64, Anchor.Bottom);
-        UiKit.Text(help, YardHud.DriveHint, 0, 0, 880, 56, 28, Anchor.Center, color: UiKit.TextColor);
+        hud.driveKeysText = UiKit.Text(help, YardHud.DriveHint, 0, 0, 880, 56, 28, Anchor.Center, color: UiKit.TextColor);
         hud.drivePanel = drive;
         drive.SetActive(false);
     }

@@ -80,8 +80,11 @@ public sealed class AudioBackend : IDisposable
         PlayAlias(clip, volume, 1f, 0f);
     }
 
-    /// <summary>One frame: every source's voice follows its source; <paramref name="now"/> is the host's clock in seconds.</summary>
-    public void Update(FrameScene scene, float now)
+    /// <summary>
+    /// One frame: every source's voice follows its source, at the player's levels (silent while the game is paused);
+    /// <paramref name="now"/> is the host's clock in seconds.
+    /// </summary>
+    public void Update(FrameScene scene, float now, AudioMix mix)
     {
         _frame++;
         var listener = scene.ListenerPosition;
@@ -95,7 +98,7 @@ public sealed class AudioBackend : IDisposable
             }
             voice.SeenFrame = _frame;
             Place(source, listener, listenerRight, out float spatial, out float pan);
-            float gain = Math.Clamp(source.Volume, 0f, 1f) * spatial;
+            float gain = Math.Clamp(source.Volume, 0f, 1f) * spatial * mix.GainFor(source);
             float pitch = Math.Clamp(source.Pitch, 0.05f, 4f);
 
             if (source.IsPlaying && source.Clip is { } clip)

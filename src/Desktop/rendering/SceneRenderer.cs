@@ -95,6 +95,8 @@ public sealed partial class SceneRenderer : IDisposable
 
     public RenderStats Stats;
     public bool ShadowsEnabled => _shadow is not null;
+    /// <summary>The player's shadows setting: off, the sun casts none (the map stays made, for when it comes back on).</summary>
+    public bool ShadowsWanted { get; set; } = true;
     /// <summary>Lit program variants compiled so far.</summary>
     public int ProgramCount => _programs.Count;
     /// <summary>Times the sun's shadow maps were drawn since the start.</summary>
@@ -198,7 +200,7 @@ public sealed partial class SceneRenderer : IDisposable
         _transparent.Sort(BackToFrontOrder);
 
         bool shadowOn = false;
-        if (_shadow is not null && toSun.Y > 0.02f)
+        if (_shadow is not null && ShadowsWanted && toSun.Y > 0.02f)
         {
             float r = Math.Clamp(reach * 0.5f, ShadowMap.MinRadius, ShadowMap.Radius);
             _shadow.Place(eye + forward * (r * 0.6f), r, toSun);

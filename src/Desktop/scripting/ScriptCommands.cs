@@ -94,7 +94,7 @@ public sealed class ScriptCommandRegistry
 
     /// <summary>The registry the host uses, filled with the built-in commands.</summary>
     public static ScriptCommandRegistry Default { get; } =
-        YardScriptCommands.AddTo(GameScriptCommands.AddTo(BuiltInScriptCommands.AddTo(new ScriptCommandRegistry())));
+        FocusScriptCommands.AddTo(YardScriptCommands.AddTo(GameScriptCommands.AddTo(BuiltInScriptCommands.AddTo(new ScriptCommandRegistry()))));
 
     /// <summary>Adds or replaces a command. <paramref name="usage"/> is shown when its arguments are wrong, e.g. "wait SECONDS".</summary>
     public void Register(string name, string usage, ScriptCommandFactory factory)

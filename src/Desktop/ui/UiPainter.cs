@@ -13,7 +13,8 @@ namespace CamberCity.Desktop.UI;
 /// <summary>
 /// Paints the UI canvases in order, each tree depth first (parents under their children), in window pixels:
 /// reference pixels times <see cref="UiSystem.Scale"/>. Panels fade in after they appear, buttons breathe on hover and
-/// press, keyboard or pad focus gets the accent outline, and scrollable lists clip what they hold.
+/// press, keyboard or pad focus gets a ring of its own (unlike the accent line of a chosen item, see
+/// <see cref="OutlineLook"/>), and scrollable lists clip what they hold.
 /// </summary>
 public sealed class UiPainter : IDisposable
 {
@@ -63,7 +64,63 @@ public sealed class UiPainter : IDisposable
             Raylib.EndScissorMode();
             _hasClip = false;
         }
+        DrawFocus();
         if (_frame % 300 == 0) ForgetUnused();
+    }
+
+    /// <summary>The focus ring, over everything: white, lined dark on both sides, clear of the control's edge.</summary>
+    private void DrawFocus()
+    {
+        if (!_ui.FocusVisible || _ui.Focused is not { } focused || !focused.IsActiveAndEnabled) return;
+        if (focused.GetComponent<UIRect>() is not { } rect) return;
+        var look = OutlineLook.Focus;
+        var w = ToWindow(rect.CanvasRect);
+        var image = focused.GetComponent<PImage>();
+        float radius = (image is not null && image.Style != ImageStyle.Plain ? image.CornerRadius : 6f) * _scale;
+        float breathe = 1f - look.Pulse * 0.5f * (1f + MathF.Sin(_now * 5f));
+        float edge = MathF.Max(1f, look.EdgeThickness * _scale);
+        float core = MathF.Max(2f, look.Thickness * _scale);
+        float gap = look.Gap * _scale;
+        // Inner dark line, white core, outer dark line, from the inside out.
+        Ring(w, gap, edge, radius, look.Edge);
+        Ring(w, gap + edge, core, radius, look.Core.WithAlpha(breathe));
+        Ring(w, gap + edge + core, edge, radius, look.Edge);
+        if (focused is ColorPicker picker) PickerHint(picker == _ui.EditingPicker);
+    }
+
+    // Null-terminated UTF-8, made once: the prompt is drawn every frame a picker has the focus.
+    private static readonly byte[] PickHint = System.Text.Encoding.UTF8.GetBytes("Enter / A: pick a colour\0");
+    private static readonly byte[] PickingHint = System.Text.Encoding.UTF8.GetBytes("Arrows or stick: colour · Shift+Up/Down or bumpers: hue · Enter or A: done\0");
+
+    /// <summary>
+    /// A focused picker says how the keys work it (the arrows only move its markers once Enter starts them), in a
+    /// prompt bar low in the window, right of the shop panels, where nothing else sits.
+    /// </summary>
+    private unsafe void PickerHint(bool editing)
+    {
+        var atlas = _fonts.Get(false, Math.Max(6, (int)MathF.Round(28f * _scale)));
+        fixed (byte* text = editing ? PickingHint : PickHint)
+            PickerHint((sbyte*)text, atlas, editing);
+    }
+
+    private unsafe void PickerHint(sbyte* text, FontAtlas atlas, bool editing)
+    {
+        var size = Raylib.MeasureTextEx(atlas.Font, text, atlas.PixelSize, 0f);
+        float sw = Raylib.GetRenderWidth(), sh = Raylib.GetRenderHeight();
+        // Centred in the room right of the shop panels (which end 592 reference pixels in), kept inside the margin.
+        float left = 600f * _scale, margin = 32f * _scale;
+        float x = Math.Clamp(left + (sw - left - size.X) * 0.5f, margin, MathF.Max(margin, sw - margin - size.X));
+        var at = new Vector2(MathF.Round(x), MathF.Round(sh - 110f * _scale - size.Y));
+        var back = new RRect(at.X - 18f * _scale, at.Y - 8f * _scale, size.X + 36f * _scale, size.Y + 16f * _scale);
+        Raylib.DrawRectangleRounded(back, 0.5f, 8, SceneRenderer.ToRaylib(new PColor(0.04f, 0.05f, 0.07f, 0.9f)));
+        Raylib.DrawRectangleRoundedLinesEx(back, 0.5f, 8, MathF.Max(1f, 2f * _scale), SceneRenderer.ToRaylib(editing ? PColor.Accent : PColor.White.WithAlpha(0.5f)));
+        Raylib.DrawTextEx(atlas.Font, text, at, atlas.PixelSize, 0f, SceneRenderer.ToRaylib(editing ? PColor.Accent : PColor.White));
+    }
+
+    private static void Ring(RRect w, float offset, float thick, float radius, PColor color)
+    {
+        var r = new RRect(w.X - offset - thick, w.Y - offset - thick, w.Width + 2f * (offset + thick), w.Height + 2f * (offset + thick));
+        Raylib.DrawRectangleRoundedLinesEx(Snap(r), Roundness(r, radius + offset + thick), 10, thick, SceneRenderer.ToRaylib(color));
     }
 
     private void Paint(GameObject o, float alpha, float rise)
@@ -112,19 +169,17 @@ public sealed class UiPainter : IDisposable
     {
         var color = image.Color;
         float scale = 1f;
-        bool focused = false;
         if (button is not null && button.IsActiveAndEnabled)
         {
             if (!button.Interactable) color = PColor.Lerp(color, new PColor(0.35f, 0.35f, 0.38f, color.A), 0.55f);
             else
             {
-                if (button.IsHovered || button.IsFocused) color = PColor.Lerp(color, PColor.Accent.WithAlpha(color.A), 0.22f);
+                if (button.IsHovered) color = PColor.Lerp(color, PColor.Accent.WithAlpha(color.A), 0.22f);
                 if (button.IsPressed) color *= 0.85f;
                 scale = button.IsPressed ? 0.97f : button.IsHovered ? 1.03f : 1f;
                 float sinceClick = _now - button.LastClickAt;
                 if (sinceClick >= 0f && sinceClick < 0.16f) scale *= 0.96f + 0.04f * (sinceClick / 0.16f);
             }
-            focused = button.IsFocused;
         }
         if (image.Style == ImageStyle.Panel && IsDefaultWhite(image.Color)) color = PanelColor.WithAlpha(0.82f);
         else if (image.Style == ImageStyle.Panel && color.A >= 0.999f) color = color.WithAlpha(0.82f);
@@ -186,10 +241,11 @@ public sealed class UiPainter : IDisposable
             Raylib.DrawRectangleRoundedLinesEx(Snap(face), Roundness(face, radius), 10, MathF.Max(1f, 1.5f * _scale), SceneRenderer.ToRaylib(PanelBorder.WithAlpha(PanelBorder.A * alpha)));
         if (partial) PopClip(hadClip, previous);
 
-        var outline = focused ? PColor.Accent : image.Outline;
+        // Focus has its own ring (DrawFocus); the image's outline is the "chosen" mark.
+        var outline = image.Outline;
         if (outline is { } oc)
         {
-            float thick = MathF.Max(2f, 3f * _scale);
+            float thick = MathF.Max(2f, OutlineLook.Selection.Thickness * _scale);
             var ring = new RRect(w.X - thick * 0.5f, w.Y - thick * 0.5f, w.Width + thick, w.Height + thick);
             var rc = SceneRenderer.ToRaylib(oc.WithAlpha(oc.A * alpha));
             if (image.Style == ImageStyle.Circle)

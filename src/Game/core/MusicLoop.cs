@@ -38,6 +38,7 @@ public sealed class MusicLoop : Component
         _source.Clip = clip;
         _source.Loop = true;
         _source.SpatialBlend = 0f;
+        _source.IsMusic = true;
         _source.Volume = 0f;
         _source.Play();
     }
@@ -50,6 +51,8 @@ public sealed class MusicLoop : Component
             _level = _level > 0f ? 0f : 1f;
             Store.SetFloat(SaveKeys.MusicVolume, _level);
         }
+        // The settings' music slider writes the same key.
+        _level = Math.Clamp(Store.GetFloat(SaveKeys.MusicVolume, 1f), 0f, 1f);
         _fade = fadeIn > 0f ? MathF.Min(1f, _fade + Time.UnscaledDeltaTime / fadeIn) : 1f;
         _source.Volume = Math.Clamp(volume, 0f, 1f) * _level * _fade;
     }

@@ -89,6 +89,27 @@ public static class SaveKeys
     // Sound settings.
     /// <summary>The player's music level, a float 0..1 (missing: 1); M in a scene with music switches it off and on.</summary>
     public const string MusicVolume = "MusicVolume";
+    /// <summary>The player's level over all sound, a float 0..1 (missing: 1).</summary>
+    public const string MasterVolume = "MasterVolume";
+    /// <summary>The player's level for everything but music, a float 0..1 (missing: 1).</summary>
+    public const string EffectsVolume = "EffectsVolume";
+
+    // Screen, graphics and controls settings (the settings screen; missing keys take the defaults).
+    /// <summary>The window size as an index into the settings' list of sizes (missing: the size the game was started with).</summary>
+    public const string WindowSize = "WindowSize";
+    public const string FullScreen = "FullScreen";
+    public const string VSync = "VSync";
+    public const string Shadows = "Shadows";
+    /// <summary>0 near, 1 normal, 2 far (missing: 1).</summary>
+    public const string DrawDistance = "DrawDistance";
+    /// <summary>0 none, 1 light, 2 normal, 3 busy (missing: 2).</summary>
+    public const string TrafficDensity = "TrafficDensity";
+    public const string MouseSensitivity = "MouseSensitivity";
+    public const string InvertLook = "InvertLook";
+    /// <summary>"Key" followed by the action's name ("KeyAccelerate"): the key's name as text.</summary>
+    public const string KeyBindingPrefix = "Key";
+    /// <summary>"Pad" followed by the action's name ("PadHandbrake"): the pad button's name as text, "None" for none.</summary>
+    public const string PadBindingPrefix = "Pad";
 
     public static string ParkingLevel(int n) => Indexed(ParkingLevelPrefix, n);
     public static string ParkourLevel(int n) => Indexed(ParkourLevelPrefix, n);

@@ -20,6 +20,8 @@ namespace CamberCity.Game.Driving;
 public sealed class CarRecovery : Component
 {
     public const string HintText = "Press R to recover";
+    /// <summary>The hint as the screen shows it: with the key the player bound to recovery.</summary>
+    public const string HintTemplate = "Press {Recover} to recover";
 
     public string PlayerTag = "Player";
     /// <summary>The road lanes a recovered car is put on.</summary>
@@ -110,7 +112,7 @@ public sealed class CarRecovery : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.R) || Input.GetPadDown(PadButton.Back)) Recover();
+        if (Input.GetActionDown(InputAction.Recover)) Recover();
         float dt = Time.UnscaledDeltaTime;
         switch (_phase)
         {

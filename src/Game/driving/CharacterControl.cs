@@ -39,6 +39,7 @@ public sealed class CharacterControl : Component
 
     protected override void Update()
     {
+        Engine.Ui.ClaimDirections();
         float dt = Time.DeltaTime;
         float dx = Input.GetAxis("Mouse X") * sensitivity * dt;
         float dy = Input.GetAxis("Mouse Y") * sensitivity * dt;

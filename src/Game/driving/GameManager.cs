@@ -53,9 +53,9 @@ public sealed class GameManager : Component
     {
         if (canEnter)
         {
-            if (Input.GetKeyDown(Key.F)) Enter();
+            if (Input.GetActionDown(InputAction.EnterCar)) Enter();
         }
-        else if (entered && Input.GetKeyDown(Key.F)) Leave();
+        else if (entered && Input.GetActionDown(InputAction.EnterCar)) Leave();
     }
 
     private void Enter()

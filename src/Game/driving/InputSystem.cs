@@ -29,11 +29,12 @@ public sealed class InputSystem : Component
 
     protected override void Update()
     {
+        Engine.Ui.ClaimDirections();
         if (controller is null) return;
         float vertical = Input.GetAxis("Vertical");
         motorInput = vertical > 0f ? (reversing ? -1f : 1f) : 0f;
         steerInput = Input.GetAxis("Horizontal");
-        handBrake = Input.GetKey(Key.Space) || vertical < 0f;
+        handBrake = Input.GetAction(InputAction.Handbrake) || vertical < 0f;
         if (Input.GetKeyDown(Key.R)) reversing = !reversing;
         controller.Move(motorInput, steerInput, handBrake);
     }

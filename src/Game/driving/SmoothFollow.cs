@@ -86,7 +86,7 @@ public sealed partial class SmoothFollow : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.C) || Input.GetPadDown(PadButton.North)) _bumperView = !_bumperView;
+        if (Input.GetActionDown(InputAction.Camera)) _bumperView = !_bumperView;
         if (Input.GetPointer(PointerButton.Right))
         {
             _lookYaw += Input.GetAxis("Mouse X") * 3f;

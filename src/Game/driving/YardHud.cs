@@ -1,3 +1,4 @@
+using CamberCity.Game.Core;
 using System.Globalization;
 using CamberCity.Platform.Objects;
 using CamberCity.Platform.UI;
@@ -14,7 +15,11 @@ public sealed class YardHud : Component
     public const string WalkHint = "Walk to the car: W A S D, mouse to look, Shift to run";
     public const string EnterHint = "Press F to drive";
     public const string DriveHint = "F get out   R reverse   K upright   Space brake";
-    public const string MouseHint = "Esc frees the mouse for the menus; click the view to take it back";
+    public const string MouseHint = "Esc pauses and frees the mouse; click the view to take it back";
+    // The hints as shown, with the keys the player bound; made again when the settings change.
+    private string _enterHint = EnterHint;
+    private string _driveHint = DriveHint;
+    private Action? _onChanged;
 
     public GameManager? manager;
     public Car_Controller? car;
@@ -33,6 +38,28 @@ public sealed class YardHud : Component
     private static readonly string[] SpeedTexts = Table(MaxShownSpeed + 1, i => i.ToString(CultureInfo.InvariantCulture));
     private static readonly string[] GearTexts = Table(40, i => "GEAR " + (i + 1).ToString(CultureInfo.InvariantCulture));
 
+    /// <summary>The label of the keys line in the car, rewritten with the player's keys.</summary>
+    public Label? driveKeysText;
+
+    protected override void OnEnable()
+    {
+        _onChanged ??= Rewrite;
+        PlayerSettings.OnChanged += _onChanged;
+        Rewrite();
+    }
+
+    protected override void OnDisable()
+    {
+        if (_onChanged is not null) PlayerSettings.OnChanged -= _onChanged;
+    }
+
+    private void Rewrite()
+    {
+        _enterHint = KeyHint.Format(Input.Bindings, "Press {EnterCar} to drive");
+        _driveHint = KeyHint.Format(Input.Bindings, "{EnterCar} get out   R reverse   K upright   {Handbrake} brake");
+        if (driveKeysText is not null) driveKeysText.Text = _driveHint;
+    }
+
     protected override void Update()
     {
         bool driving = manager is not null && manager.entered;
@@ -40,7 +67,7 @@ public sealed class YardHud : Component
         if (drivePanel is not null && drivePanel.ActiveSelf != driving) drivePanel.SetActive(driving);
         if (!driving)
         {
-            if (footText is not null) footText.Text = manager is not null && manager.canEnter ? EnterHint : WalkHint;
+            if (footText is not null) footText.Text = manager is not null && manager.canEnter ? _enterHint : WalkHint;
             return;
         }
         if (car is not null && speedText is not null)

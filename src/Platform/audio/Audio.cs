@@ -53,6 +53,9 @@ public sealed class AudioSource : Component
     /// <summary>Loudness, 0..1 (more is heard as 1). Default 1.</summary>
     public float Volume { get; set; } = 1f;
 
+    /// <summary>Whether this is music: the effects level leaves it alone (the music level is the music's own). Default false.</summary>
+    public bool IsMusic { get; set; }
+
     /// <summary>0 = heard the same everywhere (UI), 1 = fully positional.</summary>
     public float SpatialBlend { get; set; }
 

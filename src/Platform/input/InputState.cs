@@ -73,6 +73,43 @@ public sealed class InputState
     /// <summary>Whether a gamepad is connected.</summary>
     public bool HasGamepad { get; set; }
 
+    /// <summary>Which key and pad button each action answers to; the settings screen changes them.</summary>
+    public InputBindings Bindings { get; } = new();
+
+    /// <summary>
+    /// While true (the pause menu is open) the actions, the movement axes and the mouse axes read as idle, so the game
+    /// behind the menu does not steer, shift views or turn; the keys and buttons themselves still read for the menus.
+    /// </summary>
+    public bool GameplaySuspended { get; set; }
+
+    /// <summary>Multiplier on the mouse axes, from the settings; 1 by default, kept within 0.1..5.</summary>
+    public float MouseSensitivity
+    {
+        get => _mouseSensitivity;
+        set => _mouseSensitivity = float.IsFinite(value) ? Math.Clamp(value, 0.1f, 5f) : 1f;
+    }
+
+    private float _mouseSensitivity = 1f;
+
+    /// <summary>Whether moving the mouse up looks down ("Mouse Y" turned over); false by default.</summary>
+    public bool InvertLook { get; set; }
+
+    /// <summary>Whether the action's key or pad button is held now.</summary>
+    public bool GetAction(InputAction a)
+    {
+        if (GameplaySuspended) return false;
+        var pad = Bindings.PadOf(a);
+        return _down[(int)Bindings.KeyOf(a)] || (pad is { } b && _padDown[(int)b]);
+    }
+
+    /// <summary>Whether the action's key or pad button went down this frame.</summary>
+    public bool GetActionDown(InputAction a)
+    {
+        if (GameplaySuspended) return false;
+        var pad = Bindings.PadOf(a);
+        return _pressed[(int)Bindings.KeyOf(a)] || (pad is { } b && _padPressed[(int)b]);
+    }
+
     /// <summary>Any key, button or motion this frame; for idle timers.</summary>
     public bool AnyActivity { get; private set; }
 
@@ -149,12 +186,13 @@ public sealed class InputState
 
     /// <summary>A named axis (see the class summary); an unknown name reads 0.</summary>
     /// <param name="name">"Horizontal", "Vertical", "Mouse X", "Mouse Y" or "Mouse ScrollWheel".</param>
-    public float GetAxis(string name) => name switch
+    /// <remarks>The movement keys are the bound ones plus the arrows; the mouse axes carry the sensitivity and the inverted look.</remarks>
+    public float GetAxis(string name) => GameplaySuspended && name != "Mouse ScrollWheel" ? 0f : name switch
     {
-        "Horizontal" => Axis(Key.D, Key.Right, Key.A, Key.Left, LeftStick.X),
-        "Vertical" => Axis(Key.W, Key.Up, Key.S, Key.Down, LeftStick.Y),
-        "Mouse X" => PointerDelta.X * PixelsToReference / 10f,
-        "Mouse Y" => -PointerDelta.Y * PixelsToReference / 10f,
+        "Horizontal" => Axis(Bindings.KeyOf(InputAction.SteerRight), Key.Right, Bindings.KeyOf(InputAction.SteerLeft), Key.Left, LeftStick.X),
+        "Vertical" => Axis(Bindings.KeyOf(InputAction.Accelerate), Key.Up, Bindings.KeyOf(InputAction.Brake), Key.Down, LeftStick.Y),
+        "Mouse X" => PointerDelta.X * PixelsToReference / 10f * _mouseSensitivity,
+        "Mouse Y" => -PointerDelta.Y * PixelsToReference / 10f * _mouseSensitivity * (InvertLook ? -1f : 1f),
         "Mouse ScrollWheel" => ScrollDelta * 0.1f,
         _ => 0f,
     };

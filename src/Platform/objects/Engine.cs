@@ -87,6 +87,9 @@ public sealed class Engine : IDisposable
     /// <summary>What the game asked of the window; the host applies it.</summary>
     public ScreenSettings Screen { get; } = new();
 
+    /// <summary>The player's sound levels and the pause's silence; the host applies them.</summary>
+    public Audio.AudioMix Mix { get; } = new();
+
     /// <summary>Advertisements, offerwall, push notifications and analytics, through their ports.</summary>
     public ServiceSet Services { get; }
 

@@ -10,6 +10,12 @@ public sealed class ScreenSettings
     /// <summary>Whether the window covers the screen.</summary>
     public bool FullScreen { get; set; }
 
+    /// <summary>Whether frames wait for the display's refresh; true by default (a run with a fixed step never waits).</summary>
+    public bool VSync { get; set; } = true;
+
+    /// <summary>Whether the sun casts shadows (a graphics setting); true by default.</summary>
+    public bool Shadows { get; set; } = true;
+
     /// <summary>Set when game code asks for another resolution; the host clears it once applied.</summary>
     public bool ResolutionRequested { get; set; }
 

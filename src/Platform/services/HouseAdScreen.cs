@@ -96,6 +96,7 @@ internal sealed class HouseAdScreen : Component
         closeFace.Color = Color.FromHex("#2B2F3A");
         _close = close.AddComponent<Button>();
         _close.NormalColor = closeFace.Color;
+        _close.IsBack = true;
         _closeLabel = Text(close, SkipLabel, 0, 0, 184, 72, 32, 0.5f, 0.5f, Color.White, bold: true, name: "Label");
         _close.OnClick.AddListener(Close);
 

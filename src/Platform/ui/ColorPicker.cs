@@ -99,6 +99,13 @@ public sealed class ColorPicker : Component
         return 0;
     }
 
+    /// <summary>Moves the hue, saturation and brightness by these amounts (keyboard and stick navigation); the hue wraps round.</summary>
+    public void Nudge(float hue, float saturation, float brightness)
+    {
+        if (!Interactable || (hue == 0f && saturation == 0f && brightness == 0f)) return;
+        SetHsv((_h + hue + 1f) % 1f, _s + saturation, _v + brightness);
+    }
+
     /// <inheritdoc/>
     protected override void Update()
     {

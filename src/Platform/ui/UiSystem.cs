@@ -7,9 +7,9 @@ namespace CamberCity.Platform.UI;
 /// <summary>
 /// Runs the UI once a frame, before the per-frame callbacks: lays out groups, finds what the pointer is
 /// over, turns press-and-release on the same button into a click, drags sliders, scrolls lists, and moves
-/// keyboard or gamepad focus (Tab or arrows or the pad's d-pad; Enter or the pad's south button clicks).
+/// keyboard or gamepad focus (see the navigation half of this class).
 /// </summary>
-public sealed class UiSystem
+public sealed partial class UiSystem
 {
     private readonly Engine _engine;
     private readonly List<Canvas> _canvases = new();
@@ -58,8 +58,6 @@ public sealed class UiSystem
 
     /// <summary>The button under the pointer, if any.</summary>
     public Button? Hovered { get; private set; }
-    /// <summary>The button that keyboard and gamepad navigation is on, if any.</summary>
-    public Button? Focused { get; private set; }
 
     /// <summary>Whether the pointer is over any visible UI that takes clicks (so the world should ignore it).</summary>
     public bool PointerOverUi { get; private set; }
@@ -104,6 +102,9 @@ public sealed class UiSystem
 
         if (input.GetPointerDown(PointerButton.Left))
         {
+            // A mouse player has no use for the keyboard's focus ring.
+            FocusVisible = false;
+            _editing = null;
             _pressed = hit;
             if (hit is not null) hit.IsPressed = true;
             _dragging = hit is null ? slider : null;
@@ -286,27 +287,6 @@ public sealed class UiSystem
             return row != 0 ? row : ra.X.CompareTo(rb.X);
         });
         return into;
-    }
-
-    private void Navigate(InputState input)
-    {
-        int step = 0;
-        if (input.GetKeyDown(Key.Tab)) step = input.GetKey(Key.LeftShift) ? -1 : 1;
-        if (input.GetPadDown(PadButton.DPadDown) || input.GetPadDown(PadButton.DPadRight)) step = 1;
-        if (input.GetPadDown(PadButton.DPadUp) || input.GetPadDown(PadButton.DPadLeft)) step = -1;
-        if (Focused is not null && !Focused.IsActiveAndEnabled) Focused = null;
-        if (step != 0)
-        {
-            VisibleButtons(_buttons);
-            if (_buttons.Count > 0)
-            {
-                int i = Focused is null ? (step > 0 ? -1 : 0) : _buttons.IndexOf(Focused);
-                i = ((i + step) % _buttons.Count + _buttons.Count) % _buttons.Count;
-                Focused = _buttons[i];
-            }
-        }
-        if (Focused is not null && (input.GetKeyDown(Key.Enter) || input.GetPadDown(PadButton.South)))
-            Focused.Click();
     }
 
     /// <summary>The first visible, interactable button whose label reads exactly this, or null.</summary>

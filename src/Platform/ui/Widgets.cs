@@ -183,6 +183,12 @@ public sealed class Button : Component
     /// <summary>The colour the face takes while hovered or focused is the accent; these are the resting colours.</summary>
     public Color NormalColor { get; set; } = Color.FromHex("#2B2F3A");
 
+    /// <summary>
+    /// Whether the button goes back (Back, Close): Escape and the pad's east button press the topmost visible one.
+    /// False by default.
+    /// </summary>
+    public bool IsBack { get; set; }
+
     /// <summary>Sound played on a click by the host's UI sound, if any.</summary>
     public bool ClickSound { get; set; } = true;
 

@@ -28,7 +28,11 @@ public sealed partial class VehicleController : IWheelDriver
     /// <inheritdoc/>
     protected override void FixedUpdate()
     {
-        if (_isPlayerControlled && ReadsInput) ReadPlayerInput(Input);
+        if (_isPlayerControlled && ReadsInput)
+        {
+            Engine.Ui.ClaimDirections();
+            ReadPlayerInput(Input);
+        }
         if (!EnsureWheels()) return;
         var body = _body!;
         var wheels = _set!.Wheels;
@@ -63,14 +67,16 @@ public sealed partial class VehicleController : IWheelDriver
     }
 
     /// <summary>
-    /// Keys W/S or Up/Down, A/D or Left/Right (the horizontal axis), Space; pad triggers, left stick, south button.
+    /// The bound pedal keys (W/S by default) or Up/Down, the steering keys (A/D) or Left/Right (the horizontal axis), the
+    /// handbrake's key and pad button (Space, south); pad triggers and left stick.
     /// The "back" pedal brakes while the car rolls forward and, once it stands, reverses; the "go" pedal does the
     /// same the other way round.
     /// </summary>
     private void ReadPlayerInput(InputState input)
     {
-        float go = MathF.Max(input.GetKey(Key.W) || input.GetKey(Key.Up) ? 1f : 0f, Clamp01(input.RightTrigger));
-        float back = MathF.Max(input.GetKey(Key.S) || input.GetKey(Key.Down) ? 1f : 0f, Clamp01(input.LeftTrigger));
+        bool live = !input.GameplaySuspended;
+        float go = live ? MathF.Max(input.GetAction(InputAction.Accelerate) || input.GetKey(Key.Up) ? 1f : 0f, Clamp01(input.RightTrigger)) : 0f;
+        float back = live ? MathF.Max(input.GetAction(InputAction.Brake) || input.GetKey(Key.Down) ? 1f : 0f, Clamp01(input.LeftTrigger)) : 0f;
         float fwd = ForwardSpeed;
         if (!Reverse && back > 0.1f && go < 0.05f && fwd < StoppedSpeed) Reverse = true;
         else if (Reverse && go > 0.1f && back < 0.05f && fwd > -StoppedSpeed) Reverse = false;
@@ -85,7 +91,7 @@ public sealed partial class VehicleController : IWheelDriver
             Brake = back;
         }
         Steer = input.GetAxis("Horizontal");
-        Handbrake = input.GetKey(Key.Space) || input.GetPad(PadButton.South);
+        Handbrake = input.GetAction(InputAction.Handbrake);
     }
 
     /// <summary>Pedals as the engine and brakes see them; the gear follows <see cref="Reverse"/> once the car stands.</summary>

@@ -42,7 +42,7 @@ public class SoundPlaythroughTests
         walk-to "Ferry" 1.0 40
         wait-until-aboard "Ferry" 5
         key tap Escape
-        click "Garage"
+        click "Back to garage"
         wait-until-button "Free Roam" 30
         click "Free Roam"
         wait-until-button "Ride Stats" 30

@@ -76,9 +76,18 @@ public sealed partial class TrafficSystem : Component
         for (int i = 0; i < _junctions.Length; i++) _junctions[i] = new Junction(Cars.Count);
 
         var placed = new List<TrafficCar>(Cars.Count);
+        // The player's traffic density keeps an even share of the cars, spread over the whole list.
+        float share = Core.PlayerSettings.TrafficShare[Core.PlayerSettings.TrafficDensity(Store, Log)];
+        int index = -1;
         foreach (var car in Cars)
         {
             if (car is null) continue;
+            index++;
+            if (MathF.Floor((index + 1) * share) <= MathF.Floor(index * share))
+            {
+                car.GameObject.SetActive(false);
+                continue;
+            }
             if (car.StartLane < 0 || car.StartLane >= Lanes.Lanes.Count)
             {
                 Log.Error($"traffic car '{car.Name}' starts on lane {car.StartLane}, which does not exist; it is left out");
