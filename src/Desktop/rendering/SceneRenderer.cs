@@ -61,7 +61,7 @@ public sealed partial class SceneRenderer : IDisposable
     private Vector3 _eye, _toSun, _sunColor;
     private bool _shadowOn;
 
-    private readonly int _sInvViewProj, _sViewport, _sTop, _sHorizon, _sGround, _sToSun, _sSunColor, _sFlags, _sTime;
+    private readonly int _sInvViewProj, _sViewport, _sTop, _sHazeAway, _sHazeSun, _sGround, _sToSun, _sSunFlat, _sSunColor, _sFlags, _sTime;
 
     public SceneRenderer(ILog log, GpuCache cache, bool shadows)
     {
@@ -74,7 +74,9 @@ public sealed partial class SceneRenderer : IDisposable
         _sInvViewProj = Loc(_sky, "invViewProj");
         _sViewport = Loc(_sky, "viewport");
         _sTop = Loc(_sky, "skyTop");
-        _sHorizon = Loc(_sky, "skyHorizon");
+        _sHazeAway = Loc(_sky, "hazeAway");
+        _sHazeSun = Loc(_sky, "hazeSun");
+        _sSunFlat = Loc(_sky, "sunFlat");
         _sGround = Loc(_sky, "groundColor");
         _sToSun = Loc(_sky, "toSun");
         _sSunColor = Loc(_sky, "sunColor");
@@ -153,6 +155,7 @@ public sealed partial class SceneRenderer : IDisposable
         ExtractFrustum(viewProj, _frustum);
 
         FindSun(scene, out var toSun, out var sunColor);
+        look = look.WithSun(toSun, sunColor);
 
         // Sort the frame's meshes into the passes, dropping what the camera cannot see.
         _opaque.Clear();
@@ -367,7 +370,9 @@ public sealed partial class SceneRenderer : IDisposable
         var s = p.Shader;
         var look = _look;
         Raylib.SetShaderValue(s, p.ViewPos, _eye, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, p.FogColor, look.Horizon, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, p.FogColor, look.HazeAway, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, p.FogSunColor, look.HazeSun, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, p.FogSunDir, look.SunFlat, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, p.FogRange, new Vector2(look.FogStart, look.FogEnd), ShaderUniformDataType.Vec2);
         if (!p.IsLit) return;
         Raylib.SetShaderValue(s, p.ToSun, _toSun, ShaderUniformDataType.Vec3);
@@ -377,6 +382,8 @@ public sealed partial class SceneRenderer : IDisposable
         Raylib.SetShaderValue(s, p.Horizon, look.Horizon, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, p.Ground, look.Ground * look.AmbientScale, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, p.Ambient, look.Ambient * look.AmbientScale, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, p.SideDir, look.SunFlat, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, p.SideTint, look.SideTint, ShaderUniformDataType.Vec3);
         // What the vertex program's hemisphere ambient adds up to for a face and its back together.
         var sky = (look.SkyTop + look.Horizon) * 0.5f * look.AmbientScale;
         Raylib.SetShaderValue(s, p.AmbientBoth, (sky + look.Ground * look.AmbientScale) * 0.55f + look.Ambient * look.AmbientScale * 0.9f, ShaderUniformDataType.Vec3);
@@ -384,7 +391,7 @@ public sealed partial class SceneRenderer : IDisposable
         {
             Raylib.SetShaderValueMatrix(s, p.LightVP, Matrix4x4.Transpose(_shadow!.ViewProjection));
             Raylib.SetShaderValue(s, p.ShadowParams, new Vector3(_shadow.NormalOffset, _shadow.DepthBias, 0f), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(s, p.ShadowTexel, new Vector2(1f / _shadow.Size, 0f), ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(s, p.ShadowTexel, new Vector2(1f / _shadow.Size, ShadowMap.TapSpread / _shadow.Size), ShaderUniformDataType.Vec2);
         }
     }
 
@@ -499,7 +506,7 @@ public sealed partial class SceneRenderer : IDisposable
         public readonly LitFeatures Features;
         public readonly int PointLights;
         public readonly bool IsLit;
-        public readonly int ViewPos, ToSun, SunColor, Sky, Horizon, Ground, Ambient, AmbientBoth, FogColor, FogRange, Material, Emission,
+        public readonly int ViewPos, ToSun, SunColor, Sky, Horizon, Ground, Ambient, AmbientBoth, SideDir, SideTint, FogColor, FogSunColor, FogSunDir, FogRange, Material, Emission,
             ShadowParams, ShadowTexel, PointPos, PointColor, PointDir, LightVP;
         public long Frame = -1;
         public long LightFrame = -1;
@@ -520,6 +527,10 @@ public sealed partial class SceneRenderer : IDisposable
             Ambient = Loc(s, "ambientColor");
             AmbientBoth = Loc(s, "ambientBoth");
             FogColor = Loc(s, "fogColor");
+            FogSunColor = Loc(s, "fogSunColor");
+            FogSunDir = Loc(s, "fogSunDir");
+            SideDir = Loc(s, "sideDir");
+            SideTint = Loc(s, "sideTint");
             FogRange = Loc(s, "fogRange");
             Material = Loc(s, "material");
             Emission = Loc(s, "emission");
@@ -543,7 +554,9 @@ public sealed partial class SceneRenderer : IDisposable
         Raylib.SetShaderValueMatrix(_sky, _sInvViewProj, Matrix4x4.Transpose(inv));
         Raylib.SetShaderValue(_sky, _sViewport, new Vector4(vx, fbh - vy - vh, vw, vh), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(_sky, _sTop, look.SkyTop, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _sHorizon, look.Horizon, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _sHazeAway, look.HazeAway, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _sHazeSun, look.HazeSun, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _sSunFlat, look.SunFlat, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_sky, _sGround, look.Ground, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_sky, _sToSun, toSun, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_sky, _sSunColor, sunColor, ShaderUniformDataType.Vec3);
@@ -660,6 +673,10 @@ internal readonly struct SceneLook
     public readonly Vector3 SkyTop, Horizon, Ground, Ambient;
     public readonly float AmbientScale, FogStart, FogEnd;
     public readonly bool ShowSun, Clouds, Sky;
+    /// <summary>The horizon's haze away from the sun and towards it (the fog fades to the same), the sun's bearing flat.</summary>
+    public readonly Vector3 HazeAway, HazeSun, SunFlat;
+    /// <summary>What the ambient gains on faces turned to the sun's side and loses on those turned away.</summary>
+    public readonly Vector3 SideTint;
 
     private SceneLook(PEnvironment e)
     {
@@ -674,6 +691,32 @@ internal readonly struct SceneLook
         ShowSun = e.ShowSun;
         Clouds = e.Clouds;
         Sky = e.DrawSky;
+    }
+
+    private SceneLook(in SceneLook l, Vector3 hazeAway, Vector3 hazeSun, Vector3 sunFlat, Vector3 sideTint)
+    {
+        this = l;
+        HazeAway = hazeAway;
+        HazeSun = hazeSun;
+        SunFlat = sunFlat;
+        SideTint = sideTint;
+    }
+
+    /// <summary>
+    /// The look under this sun. Outdoors the haze on the horizon is warm and bright towards the sun and takes on
+    /// some of the sky's blue away from it, and sunlit sides of things are warmer than the shaded ones; indoors
+    /// (no sky) the fog is the one horizon colour and the ambient is the same all round.
+    /// </summary>
+    public SceneLook WithSun(Vector3 toSun, Vector3 sunColor)
+    {
+        var flat = new Vector3(toSun.X, 0f, toSun.Z);
+        flat = flat.LengthSquared() > 1e-8f ? Vector3.Normalize(flat) : Vector3.UnitX;
+        if (!Sky) return new SceneLook(this, Horizon, Horizon, flat, Vector3.Zero);
+        float peak = MathF.Max(sunColor.X, MathF.Max(sunColor.Y, MathF.Max(sunColor.Z, 1e-3f)));
+        var sunTint = sunColor / peak;
+        var towards = Vector3.Min(Horizon * 0.8f + sunTint * 0.3f, Vector3.One);
+        var away = Vector3.Lerp(Horizon, SkyTop, 0.28f);
+        return new SceneLook(this, away, towards, flat, new Vector3(0.085f, 0.035f, -0.05f) * AmbientScale);
     }
 
     private static readonly PEnvironment Defaults = new();
