@@ -61,7 +61,7 @@ public sealed partial class SceneRenderer : IDisposable
     private Vector3 _eye, _toSun, _sunColor;
     private bool _shadowOn;
 
-    private readonly int _sInvViewProj, _sViewport, _sTop, _sHazeAway, _sHazeSun, _sGround, _sToSun, _sSunFlat, _sSunColor, _sFlags, _sTime;
+    private readonly int _sInvViewProj, _sTop, _sHazeAway, _sHazeSun, _sGround, _sToSun, _sSunFlat, _sSunColor, _sFlags, _sTime;
 
     public SceneRenderer(ILog log, GpuCache cache, bool shadows)
     {
@@ -69,10 +69,9 @@ public sealed partial class SceneRenderer : IDisposable
         _cache = cache;
         GlNative.Load(log);
         _depth = Load(Shaders.DepthVertex, Shaders.DepthFragment, "shadow depth");
-        _sky = Load(null, Shaders.SkyFragment, "sky");
+        _sky = Load(Shaders.SkyVertex, Shaders.SkyFragment, "sky");
 
         _sInvViewProj = Loc(_sky, "invViewProj");
-        _sViewport = Loc(_sky, "viewport");
         _sTop = Loc(_sky, "skyTop");
         _sHazeAway = Loc(_sky, "hazeAway");
         _sHazeSun = Loc(_sky, "hazeSun");
@@ -155,7 +154,7 @@ public sealed partial class SceneRenderer : IDisposable
         ExtractFrustum(viewProj, _frustum);
 
         FindSun(scene, out var toSun, out var sunColor);
-        look = look.WithSun(toSun, sunColor);
+        look = look.WithSun(toSun);
 
         // Sort the frame's meshes into the passes, dropping what the camera cannot see.
         _opaque.Clear();
@@ -552,7 +551,6 @@ public sealed partial class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         Raylib.BeginShaderMode(_sky);
         Raylib.SetShaderValueMatrix(_sky, _sInvViewProj, Matrix4x4.Transpose(inv));
-        Raylib.SetShaderValue(_sky, _sViewport, new Vector4(vx, fbh - vy - vh, vw, vh), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(_sky, _sTop, look.SkyTop, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_sky, _sHazeAway, look.HazeAway, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_sky, _sHazeSun, look.HazeSun, ShaderUniformDataType.Vec3);
@@ -707,14 +705,14 @@ internal readonly struct SceneLook
     /// some of the sky's blue away from it, and sunlit sides of things are warmer than the shaded ones; indoors
     /// (no sky) the fog is the one horizon colour and the ambient is the same all round.
     /// </summary>
-    public SceneLook WithSun(Vector3 toSun, Vector3 sunColor)
+    public SceneLook WithSun(Vector3 toSun)
     {
         var flat = new Vector3(toSun.X, 0f, toSun.Z);
         flat = flat.LengthSquared() > 1e-8f ? Vector3.Normalize(flat) : Vector3.UnitX;
         if (!Sky) return new SceneLook(this, Horizon, Horizon, flat, Vector3.Zero);
-        float peak = MathF.Max(sunColor.X, MathF.Max(sunColor.Y, MathF.Max(sunColor.Z, 1e-3f)));
-        var sunTint = sunColor / peak;
-        var towards = Vector3.Min(Horizon * 0.8f + sunTint * 0.3f, Vector3.One);
+        // Towards the sun the horizon deepens to orange (its green and blue held back), away from it it takes on
+        // a little of the sky's blue.
+        var towards = Vector3.Min(new Vector3(Horizon.X * 1.05f, Horizon.Y * 0.88f, Horizon.Z * 0.7f), Vector3.One);
         var away = Vector3.Lerp(Horizon, SkyTop, 0.28f);
         return new SceneLook(this, away, towards, flat, new Vector3(0.085f, 0.035f, -0.05f) * AmbientScale);
     }

@@ -35,7 +35,7 @@ internal static class Shaders
     /// <summary>The defines that select a variant, prepended to both stages.</summary>
     public static string Defines(LitFeatures f, int pointLights)
     {
-        var s = "#version 330\n#define POINT_LIGHTS " + pointLights + "\n";
+        var s = "#version 330\n#define POINT_LIGHTS " + pointLights + "\n#define SHADOW_TAPS " + ShadowMap.Taps + "\n";
         if ((f & LitFeatures.Lit) != 0) s += "#define LIT\n";
         if ((f & LitFeatures.Shadow) != 0) s += "#define SHADOW\n";
         if ((f & LitFeatures.Specular) != 0) s += "#define SPECULAR\n";
@@ -258,11 +258,19 @@ internal static class Shaders
             shadow = sunShadow(fragShadow);
         #else
             // Each tap of the sampler compares and filters the four texels around it (percentage-closer filtering);
-            // four such taps on a turned square give a soft edge about three texels wide with no stair steps.
+            // four such taps on a turned square give a soft edge about three texels wide with no stair steps, two on
+            // a diagonal most of that for half the lookups.
+        #if SHADOW_TAPS >= 4
             vec2 a = vec2(0.72, 0.28) * shadowTexel.y;
             vec2 b = vec2(-a.y, a.x);
             shadow = 0.25 * (texture(shadowMap, fragShadow + vec3(a, 0.0)) + texture(shadowMap, fragShadow - vec3(a, 0.0))
                 + texture(shadowMap, fragShadow + vec3(b, 0.0)) + texture(shadowMap, fragShadow - vec3(b, 0.0)));
+        #elif SHADOW_TAPS == 2
+            vec2 a = vec2(0.5, 0.5) * shadowTexel.y;
+            shadow = 0.5 * (texture(shadowMap, fragShadow + vec3(a, 0.0)) + texture(shadowMap, fragShadow - vec3(a, 0.0)));
+        #else
+            shadow = texture(shadowMap, fragShadow);
+        #endif
         #endif
         #endif
             float diffuse = max(ndl, 0.0) * shadow;
@@ -325,15 +333,30 @@ internal static class Shaders
         """;
 
     /// <summary>
-    /// Sky on a full-screen quad, a view ray per pixel from the inverse view-projection: a gradient from the haze on
+    /// Sky on a full-screen quad, its view ray worked out at the corners: a gradient from the haze on
     /// the horizon (warm towards the low sun, cooler away from it, the same haze the fog fades to) up to the zenith,
     /// the sun's disc and glow, and a few thin streaks of cloud lit from the sun's side. A handful of operations a
     /// pixel and no noise: the noise clouds cost more than the whole lit street under them.
     /// </summary>
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;  // a corner of the screen in clip space, on the far plane
+        uniform mat4 invViewProj;
+        out vec3 rayDir;
+        void main()
+        {
+            // The view ray at each corner: the far plane's point less the near plane's. Both planes face the camera,
+            // so the ray varies linearly across the screen and interpolating it per pixel is exact (up to length).
+            vec4 far = invViewProj * vec4(vertexPosition.xy, 1.0, 1.0);
+            vec4 near = invViewProj * vec4(vertexPosition.xy, -1.0, 1.0);
+            rayDir = far.xyz / far.w - near.xyz / near.w;
+            gl_Position = vec4(vertexPosition, 1.0);
+        }
+        """;
+
     public const string SkyFragment = """
         #version 330
-        uniform mat4 invViewProj;
-        uniform vec4 viewport;   // x, y, width, height in framebuffer pixels (y from the bottom)
+        in vec3 rayDir;
         uniform vec3 skyTop;
         uniform vec3 hazeAway;   // the horizon looking away from the sun (also the fog)
         uniform vec3 hazeSun;    // the horizon looking towards it
@@ -347,10 +370,7 @@ internal static class Shaders
 
         void main()
         {
-            vec2 ndc = (gl_FragCoord.xy - viewport.xy) / viewport.zw * 2.0 - 1.0;
-            vec4 far = invViewProj * vec4(ndc, 1.0, 1.0);
-            vec4 near = invViewProj * vec4(ndc, -1.0, 1.0);
-            vec3 dir = normalize(far.xyz / far.w - near.xyz / near.w);
+            vec3 dir = normalize(rayDir);
             float h = dir.y;
             float towards = clamp(0.5 + 0.5 * dot(dir, sunFlat), 0.0, 1.0);
             vec3 haze = mix(hazeAway, hazeSun, towards * towards * towards);
@@ -377,7 +397,7 @@ internal static class Shaders
                 // The disc (about a degree and a half across, its rim softened), a tight bright glow and a wide warm one.
                 float disc = smoothstep(0.99965, 0.99985, s);
                 float s2 = s * s, s4 = s2 * s2, s8 = s4 * s4, s16 = s8 * s8, s32 = s16 * s16, s64 = s32 * s32;
-                color += sunColor * (disc * 2.2 + s64 * 0.55 + s8 * 0.22);
+                color += sunColor * (disc * 2.2 + s64 * 0.55 + s16 * 0.2 + s4 * 0.12);
             }
             finalColor = vec4(color, 1.0);
         }
