@@ -115,6 +115,10 @@ public sealed partial class PhysicsWorld
         {
             var c = list[i];
             var t = c.Transform;
+            // Nothing on the way from the root changed: the pose is the one the body has (most colliders, most ticks).
+            long stamp = t.ChainStamp;
+            if (stamp == c.OwnBodyStamp) continue;
+            c.OwnBodyStamp = stamp;
             var pos = t.Position;
             var rot = t.Rotation;
             if (pos == c.OwnBodyPos && rot == c.OwnBodyRot) continue;
