@@ -92,6 +92,7 @@ public sealed partial class SceneRenderer : IDisposable
         Program(LitFeatures.None, 0);
         Program(LitFeatures.Lit, 0);
         Program(LitFeatures.Lit | ShadowFeatures, 0);
+        Program(LitFeatures.Lit | ShadowFeatures | SoftShadowFeature, 0);
     }
 
     public RenderStats Stats;
@@ -102,6 +103,8 @@ public sealed partial class SceneRenderer : IDisposable
     public int ShadowRedraws => _shadow?.Redraws ?? 0;
 
     private LitFeatures ShadowFeatures => _shadow is { HardwareCompare: false } ? LitFeatures.Shadow | LitFeatures.ManualShadowTaps : LitFeatures.Shadow;
+    /// <summary>Soft shadow edges where the sampler filters its compares; the shader's own four taps stay as they are.</summary>
+    private LitFeatures SoftShadowFeature => _shadow is { HardwareCompare: true } ? LitFeatures.SoftShadow : LitFeatures.None;
 
     private Shader Load(string? vs, string fs, string what)
     {
@@ -279,7 +282,7 @@ public sealed partial class SceneRenderer : IDisposable
 
         int lightMask = 0, lights = 0;
         if (!m.Unlit) lightMask = LightsReaching(item.Center, item.Radius, out lights);
-        var features = Features(m, r.IsStatic, _shadowOn && _shadow!.Covers(item.Center, item.Radius), lights);
+        var features = Features(m, r.IsStatic, _shadowOn && _shadow!.Covers(item.Center, item.Radius), lights, _look.Sky);
         int variant = Variant(lights);
         var p = Program(features, variant);
         if (p.Frame != _frame) SetFrameUniforms(p);
@@ -309,11 +312,13 @@ public sealed partial class SceneRenderer : IDisposable
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
     }
 
-    private LitFeatures Features(Platform.Rendering.Material m, bool isStatic, bool shadow, int lights)
+    private LitFeatures Features(Platform.Rendering.Material m, bool isStatic, bool shadow, int lights, bool outdoors)
     {
         if (m.Unlit) return LitFeatures.None;
         var f = LitFeatures.Lit;
-        if (shadow) f |= ShadowFeatures;
+        // Outdoors the shadowed square is up to a hundred metres across and its edges need the soft lookup; a room's
+        // square is a few metres, where one filtered compare is already smooth and the floor fills the window.
+        if (shadow) f |= outdoors ? ShadowFeatures | SoftShadowFeature : ShadowFeatures;
         if (m.ClearCoat) f |= LitFeatures.ClearCoat | LitFeatures.Specular;
         else if (m.Glossiness >= PixelGloss) f |= LitFeatures.Specular;
         // Still scenery is cut finely enough where a light falls to be lit at its corners, and glass shows mostly
@@ -334,14 +339,14 @@ public sealed partial class SceneRenderer : IDisposable
     /// Compiles the variants a material may be drawn with in a scene of <paramref name="sceneLights"/> point and spot
     /// lights, ahead of the frame that needs them (a scene loading behind a hold).
     /// </summary>
-    internal void Prepare(Platform.Rendering.Material m, bool isStatic, int sceneLights)
+    internal void Prepare(Platform.Rendering.Material m, bool isStatic, int sceneLights, bool outdoors)
     {
         int most = Variant(Math.Min(sceneLights, Shaders.MaxPointLights));
         foreach (int n in Shaders.PointLightVariants)
         {
             if (n > most || (m.Unlit && n > 0)) break;
-            Program(Features(m, isStatic, shadow: false, n), n);
-            if (_shadow is not null && !m.Unlit) Program(Features(m, isStatic, shadow: true, n), n);
+            Program(Features(m, isStatic, shadow: false, n, outdoors), n);
+            if (_shadow is not null && !m.Unlit) Program(Features(m, isStatic, shadow: true, n, outdoors), n);
         }
     }
 

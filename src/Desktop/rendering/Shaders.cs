@@ -17,6 +17,11 @@ internal enum LitFeatures
     ManualShadowTaps = 32,
     /// <summary>Point and spot lights worked out per vertex, diffuse only (still scenery, cut finely where a light falls).</summary>
     VertexLights = 64,
+    /// <summary>
+    /// The shadow lookup takes <see cref="ShadowMap.Taps"/> filtered compares for a soft edge (outdoors, where a texel
+    /// of the map is a hand's width); without it one (a room, where the texels are fine enough for one to be smooth).
+    /// </summary>
+    SoftShadow = 128,
 }
 
 /// <summary>
@@ -35,7 +40,8 @@ internal static class Shaders
     /// <summary>The defines that select a variant, prepended to both stages.</summary>
     public static string Defines(LitFeatures f, int pointLights)
     {
-        var s = "#version 330\n#define POINT_LIGHTS " + pointLights + "\n#define SHADOW_TAPS " + ShadowMap.Taps + "\n";
+        int taps = (f & LitFeatures.SoftShadow) != 0 ? ShadowMap.Taps : 1;
+        var s = "#version 330\n#define POINT_LIGHTS " + pointLights + "\n#define SHADOW_TAPS " + taps + "\n";
         if ((f & LitFeatures.Lit) != 0) s += "#define LIT\n";
         if ((f & LitFeatures.Shadow) != 0) s += "#define SHADOW\n";
         if ((f & LitFeatures.Specular) != 0) s += "#define SPECULAR\n";
