@@ -246,7 +246,7 @@ public sealed partial class SceneRenderer : IDisposable
 
         // The sky goes in after the opaque meshes, on the far plane, so only the pixels that show it pay for it;
         // a scene that is all indoors has none.
-        if (look.Sky) DrawSky(look, viewProj, toSun, sunColor, vx, vy, vw, vh, framebufferHeight, time);
+        if (look.Sky) DrawSky(look, viewProj, toSun, sunColor, time);
         PassTimer.Mark(FramePass.Sky);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
@@ -547,7 +547,7 @@ public sealed partial class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawSky(in SceneLook look, in Matrix4x4 viewProj, Vector3 toSun, Vector3 sunColor, int vx, int vy, int vw, int vh, int fbh, float time)
+    private void DrawSky(in SceneLook look, in Matrix4x4 viewProj, Vector3 toSun, Vector3 sunColor, float time)
     {
         Matrix4x4.Invert(viewProj, out var inv);
         Rlgl.DrawRenderBatchActive();
