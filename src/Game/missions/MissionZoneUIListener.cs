@@ -71,6 +71,7 @@ public sealed class MissionZoneUIListener : Component
 
     public void DisableMissionStart()
     {
+        _pendingStart = null;
         _startButton?.OnClick.RemoveAllListeners();
         _startMissionPanel?.SetActive(false);
     }
