@@ -92,7 +92,9 @@ public sealed partial class SceneRenderer : IDisposable
         Program(LitFeatures.None, 0);
         Program(LitFeatures.Lit, 0);
         Program(LitFeatures.Lit | ShadowFeatures, 0);
-        Program(LitFeatures.Lit | ShadowFeatures | SoftShadowFeature, 0);
+        Program(LitFeatures.Outdoors, 0);
+        Program(LitFeatures.Lit | LitFeatures.Outdoors, 0);
+        Program(LitFeatures.Lit | LitFeatures.Outdoors | ShadowFeatures | SoftShadowFeature, 0);
     }
 
     public RenderStats Stats;
@@ -117,7 +119,7 @@ public sealed partial class SceneRenderer : IDisposable
 
     private LitProgram Program(LitFeatures f, int lights)
     {
-        int key = (int)f | lights << 8;
+        int key = (int)f | lights << 12;
         if (_programs.TryGetValue(key, out var p)) return p;
         var shader = Load(Shaders.LitVertexFor(f, lights), Shaders.LitFragmentFor(f, lights), $"lit ({f}, {lights} lights)");
         p = new LitProgram(shader, f, lights);
@@ -314,8 +316,10 @@ public sealed partial class SceneRenderer : IDisposable
 
     private LitFeatures Features(Platform.Rendering.Material m, bool isStatic, bool shadow, int lights, bool outdoors)
     {
-        if (m.Unlit) return LitFeatures.None;
-        var f = LitFeatures.Lit;
+        // Indoors (no sky) the fog is one colour and the ambient the same all round: those variants skip the haze.
+        var place = outdoors ? LitFeatures.Outdoors : LitFeatures.None;
+        if (m.Unlit) return place;
+        var f = LitFeatures.Lit | place;
         // Outdoors the shadowed square is up to a hundred metres across and its edges need the soft lookup; a room's
         // square is a few metres, where one filtered compare is already smooth and the floor fills the window.
         if (shadow) f |= outdoors ? ShadowFeatures | SoftShadowFeature : ShadowFeatures;

@@ -22,6 +22,8 @@ internal enum LitFeatures
     /// of the map is a hand's width); without it one (a room, where the texels are fine enough for one to be smooth).
     /// </summary>
     SoftShadow = 128,
+    /// <summary>Outdoors: the fog fades to the sky's haze by bearing, and the ambient is warmer on the sun's side.</summary>
+    Outdoors = 256,
 }
 
 /// <summary>
@@ -48,6 +50,7 @@ internal static class Shaders
         if ((f & LitFeatures.ClearCoat) != 0) s += "#define CLEAR_COAT\n";
         if ((f & LitFeatures.ManualShadowTaps) != 0) s += "#define MANUAL_TAPS\n";
         if ((f & LitFeatures.VertexLights) != 0) s += "#define VERTEX_LIGHTS\n";
+        if ((f & LitFeatures.Outdoors) != 0) s += "#define OUTDOORS\n";
         return s;
     }
 
@@ -137,7 +140,10 @@ internal static class Shaders
             vec3 N = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
             // Hemisphere ambient: sky from above, warm bounce from the ground, tinted by the scene's ambient; faces
             // turned to the sun's side of the sky get its warm glow, those turned away the cool of the far sky.
-            fragAmbient = mix(groundColor, skyColor, N.y * 0.5 + 0.5) * 0.55 + ambientColor * 0.45 + sideTint * dot(N, sideDir);
+            fragAmbient = mix(groundColor, skyColor, N.y * 0.5 + 0.5) * 0.55 + ambientColor * 0.45;
+        #ifdef OUTDOORS
+            fragAmbient += sideTint * dot(N, sideDir);
+        #endif
             fragSun = dot(N, toSun);
         #ifndef PIXEL_NORMAL
             // A matte surface's broad sheen changes slowly enough to work out at the corners.
@@ -250,7 +256,10 @@ internal static class Shaders
             // A face seen from behind (double-sided parts, a camera inside a kerb) is lit from its own side.
             if (!gl_FrontFacing) N = -N;
             ndl = dot(N, toSun);
-            ambient = mix(groundColor, skyColor, N.y * 0.5 + 0.5) * 0.55 + ambientColor * 0.45 + sideTint * dot(N, sideDir);
+            ambient = mix(groundColor, skyColor, N.y * 0.5 + 0.5) * 0.55 + ambientColor * 0.45;
+        #ifdef OUTDOORS
+            ambient += sideTint * dot(N, sideDir);
+        #endif
         #else
             if (!gl_FrontFacing)
             {
@@ -318,8 +327,12 @@ internal static class Shaders
         #endif
             // Fog fades to the sky's own horizon haze: warm towards the sun, cooler away from it (as the sky does).
             float dist = length(fragToEye);
+        #ifdef OUTDOORS
             float towards = clamp(0.5 - 0.5 * dot(fragToEye, fogSunDir) / max(dist, 1e-3), 0.0, 1.0);
             vec3 haze = mix(fogColor, fogSunColor, towards * towards * towards);
+        #else
+            vec3 haze = fogColor;
+        #endif
             color = mix(color, haze, smoothstep(fogRange.x, fogRange.y, dist));
             finalColor = vec4(color, albedo.a);
         }
