@@ -93,6 +93,9 @@ public sealed class Host : IScriptHost
         {
             _bench?.Note("main");
             var services = ServiceSettings.Load(Path.Combine(_options.DataDir, ServiceSettings.FileName), _log);
+            // The benchmark's visit is timed on the real clock: a timed interstitial falling in it (10 s after the
+            // start, later on a quick machine, sooner on a busy one) would stop its script at a covered button.
+            if (_bench is not null) services = services with { Interstitials = false };
             var calendar = new CalendarClock { Offset = TimeSpan.FromHours(_options.ClockOffsetHours) };
             _engine = new Engine(_store, _log, calendar, _options.Seed, services);
             if (_options.ClockOffsetHours != 0) _log.Info($"calendar clock moved by {_options.ClockOffsetHours:0.###} h: now {calendar.Now:yyyy-MM-dd HH:mm:ss zzz}");

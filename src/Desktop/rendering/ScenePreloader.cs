@@ -19,6 +19,7 @@ internal sealed class ScenePreloader
     private Scene? _scene;
     private int _next;
     private int _lights;
+    private bool _outdoors = true;
 
     /// <summary>Things got ready since the start, for the log.</summary>
     public int Prepared { get; private set; }
@@ -50,7 +51,7 @@ internal sealed class ScenePreloader
                     gpu.GetTexture(t);
                     break;
                 case MeshRenderer r:
-                    renderer.Prepare(r.Materials[0], r.IsStatic, _lights);
+                    renderer.Prepare(r.Materials[0], r.IsStatic, _lights, _outdoors);
                     break;
                 case Label l:
                     painter.PrepareFont(l);
@@ -67,6 +68,7 @@ internal sealed class ScenePreloader
         _seen.Clear();
         _next = 0;
         _lights = 0;
+        _outdoors = true;
     }
 
     private void Collect(Scene scene)
@@ -96,6 +98,10 @@ internal sealed class ScenePreloader
                     break;
                 case Light { Kind: not LightKind.Directional }:
                     _lights++;
+                    break;
+                case Platform.Rendering.Environment e:
+                    // A scene with a sky is outdoors (soft shadow lookups); the variants are compiled after the walk.
+                    _outdoors = e.DrawSky;
                     break;
             }
         }

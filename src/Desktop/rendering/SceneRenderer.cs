@@ -61,7 +61,7 @@ public sealed partial class SceneRenderer : IDisposable
     private Vector3 _eye, _toSun, _sunColor;
     private bool _shadowOn;
 
-    private readonly int _sInvViewProj, _sViewport, _sTop, _sHorizon, _sGround, _sToSun, _sSunColor, _sFlags, _sTime;
+    private readonly int _sInvViewProj, _sTop, _sHazeAway, _sHazeSun, _sGround, _sToSun, _sSunFlat, _sSunColor, _sFlags, _sTime;
 
     public SceneRenderer(ILog log, GpuCache cache, bool shadows)
     {
@@ -69,12 +69,13 @@ public sealed partial class SceneRenderer : IDisposable
         _cache = cache;
         GlNative.Load(log);
         _depth = Load(Shaders.DepthVertex, Shaders.DepthFragment, "shadow depth");
-        _sky = Load(null, Shaders.SkyFragment, "sky");
+        _sky = Load(Shaders.SkyVertex, Shaders.SkyFragment, "sky");
 
         _sInvViewProj = Loc(_sky, "invViewProj");
-        _sViewport = Loc(_sky, "viewport");
         _sTop = Loc(_sky, "skyTop");
-        _sHorizon = Loc(_sky, "skyHorizon");
+        _sHazeAway = Loc(_sky, "hazeAway");
+        _sHazeSun = Loc(_sky, "hazeSun");
+        _sSunFlat = Loc(_sky, "sunFlat");
         _sGround = Loc(_sky, "groundColor");
         _sToSun = Loc(_sky, "toSun");
         _sSunColor = Loc(_sky, "sunColor");
@@ -91,6 +92,9 @@ public sealed partial class SceneRenderer : IDisposable
         Program(LitFeatures.None, 0);
         Program(LitFeatures.Lit, 0);
         Program(LitFeatures.Lit | ShadowFeatures, 0);
+        Program(LitFeatures.Outdoors, 0);
+        Program(LitFeatures.Lit | LitFeatures.Outdoors, 0);
+        Program(LitFeatures.Lit | LitFeatures.Outdoors | ShadowFeatures | SoftShadowFeature, 0);
     }
 
     public RenderStats Stats;
@@ -103,6 +107,8 @@ public sealed partial class SceneRenderer : IDisposable
     public int ShadowRedraws => _shadow?.Redraws ?? 0;
 
     private LitFeatures ShadowFeatures => _shadow is { HardwareCompare: false } ? LitFeatures.Shadow | LitFeatures.ManualShadowTaps : LitFeatures.Shadow;
+    /// <summary>Soft shadow edges where the sampler filters its compares; the shader's own four taps stay as they are.</summary>
+    private LitFeatures SoftShadowFeature => _shadow is { HardwareCompare: true } ? LitFeatures.SoftShadow : LitFeatures.None;
 
     private Shader Load(string? vs, string fs, string what)
     {
@@ -115,7 +121,7 @@ public sealed partial class SceneRenderer : IDisposable
 
     private LitProgram Program(LitFeatures f, int lights)
     {
-        int key = (int)f | lights << 8;
+        int key = (int)f | lights << 12;
         if (_programs.TryGetValue(key, out var p)) return p;
         var shader = Load(Shaders.LitVertexFor(f, lights), Shaders.LitFragmentFor(f, lights), $"lit ({f}, {lights} lights)");
         p = new LitProgram(shader, f, lights);
@@ -155,6 +161,7 @@ public sealed partial class SceneRenderer : IDisposable
         ExtractFrustum(viewProj, _frustum);
 
         FindSun(scene, out var toSun, out var sunColor);
+        look = look.WithSun(toSun);
 
         // Sort the frame's meshes into the passes, dropping what the camera cannot see.
         _opaque.Clear();
@@ -243,7 +250,7 @@ public sealed partial class SceneRenderer : IDisposable
 
         // The sky goes in after the opaque meshes, on the far plane, so only the pixels that show it pay for it;
         // a scene that is all indoors has none.
-        if (look.Sky) DrawSky(look, viewProj, toSun, sunColor, vx, vy, vw, vh, framebufferHeight, time);
+        if (look.Sky) DrawSky(look, viewProj, toSun, sunColor, time);
         PassTimer.Mark(FramePass.Sky);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
@@ -279,7 +286,7 @@ public sealed partial class SceneRenderer : IDisposable
 
         int lightMask = 0, lights = 0;
         if (!m.Unlit) lightMask = LightsReaching(item.Center, item.Radius, out lights);
-        var features = Features(m, r.IsStatic, _shadowOn && _shadow!.Covers(item.Center, item.Radius), lights);
+        var features = Features(m, r.IsStatic, _shadowOn && _shadow!.Covers(item.Center, item.Radius), lights, _look.Sky);
         int variant = Variant(lights);
         var p = Program(features, variant);
         if (p.Frame != _frame) SetFrameUniforms(p);
@@ -309,11 +316,15 @@ public sealed partial class SceneRenderer : IDisposable
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
     }
 
-    private LitFeatures Features(Platform.Rendering.Material m, bool isStatic, bool shadow, int lights)
+    private LitFeatures Features(Platform.Rendering.Material m, bool isStatic, bool shadow, int lights, bool outdoors)
     {
-        if (m.Unlit) return LitFeatures.None;
-        var f = LitFeatures.Lit;
-        if (shadow) f |= ShadowFeatures;
+        // Indoors (no sky) the fog is one colour and the ambient the same all round: those variants skip the haze.
+        var place = outdoors ? LitFeatures.Outdoors : LitFeatures.None;
+        if (m.Unlit) return place;
+        var f = LitFeatures.Lit | place;
+        // Outdoors the shadowed square is up to a hundred metres across and its edges need the soft lookup; a room's
+        // square is a few metres, where one filtered compare is already smooth and the floor fills the window.
+        if (shadow) f |= outdoors ? ShadowFeatures | SoftShadowFeature : ShadowFeatures;
         if (m.ClearCoat) f |= LitFeatures.ClearCoat | LitFeatures.Specular;
         else if (m.Glossiness >= PixelGloss) f |= LitFeatures.Specular;
         // Still scenery is cut finely enough where a light falls to be lit at its corners, and glass shows mostly
@@ -334,14 +345,14 @@ public sealed partial class SceneRenderer : IDisposable
     /// Compiles the variants a material may be drawn with in a scene of <paramref name="sceneLights"/> point and spot
     /// lights, ahead of the frame that needs them (a scene loading behind a hold).
     /// </summary>
-    internal void Prepare(Platform.Rendering.Material m, bool isStatic, int sceneLights)
+    internal void Prepare(Platform.Rendering.Material m, bool isStatic, int sceneLights, bool outdoors)
     {
         int most = Variant(Math.Min(sceneLights, Shaders.MaxPointLights));
         foreach (int n in Shaders.PointLightVariants)
         {
             if (n > most || (m.Unlit && n > 0)) break;
-            Program(Features(m, isStatic, shadow: false, n), n);
-            if (_shadow is not null && !m.Unlit) Program(Features(m, isStatic, shadow: true, n), n);
+            Program(Features(m, isStatic, shadow: false, n, outdoors), n);
+            if (_shadow is not null && !m.Unlit) Program(Features(m, isStatic, shadow: true, n, outdoors), n);
         }
     }
 
@@ -369,7 +380,9 @@ public sealed partial class SceneRenderer : IDisposable
         var s = p.Shader;
         var look = _look;
         Raylib.SetShaderValue(s, p.ViewPos, _eye, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, p.FogColor, look.Horizon, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, p.FogColor, look.HazeAway, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, p.FogSunColor, look.HazeSun, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, p.FogSunDir, look.SunFlat, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, p.FogRange, new Vector2(look.FogStart, look.FogEnd), ShaderUniformDataType.Vec2);
         if (!p.IsLit) return;
         Raylib.SetShaderValue(s, p.ToSun, _toSun, ShaderUniformDataType.Vec3);
@@ -379,6 +392,8 @@ public sealed partial class SceneRenderer : IDisposable
         Raylib.SetShaderValue(s, p.Horizon, look.Horizon, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, p.Ground, look.Ground * look.AmbientScale, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, p.Ambient, look.Ambient * look.AmbientScale, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, p.SideDir, look.SunFlat, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, p.SideTint, look.SideTint, ShaderUniformDataType.Vec3);
         // What the vertex program's hemisphere ambient adds up to for a face and its back together.
         var sky = (look.SkyTop + look.Horizon) * 0.5f * look.AmbientScale;
         Raylib.SetShaderValue(s, p.AmbientBoth, (sky + look.Ground * look.AmbientScale) * 0.55f + look.Ambient * look.AmbientScale * 0.9f, ShaderUniformDataType.Vec3);
@@ -386,7 +401,7 @@ public sealed partial class SceneRenderer : IDisposable
         {
             Raylib.SetShaderValueMatrix(s, p.LightVP, Matrix4x4.Transpose(_shadow!.ViewProjection));
             Raylib.SetShaderValue(s, p.ShadowParams, new Vector3(_shadow.NormalOffset, _shadow.DepthBias, 0f), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(s, p.ShadowTexel, new Vector2(1f / _shadow.Size, 0f), ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(s, p.ShadowTexel, new Vector2(1f / _shadow.Size, ShadowMap.TapSpread / _shadow.Size), ShaderUniformDataType.Vec2);
         }
     }
 
@@ -501,7 +516,7 @@ public sealed partial class SceneRenderer : IDisposable
         public readonly LitFeatures Features;
         public readonly int PointLights;
         public readonly bool IsLit;
-        public readonly int ViewPos, ToSun, SunColor, Sky, Horizon, Ground, Ambient, AmbientBoth, FogColor, FogRange, Material, Emission,
+        public readonly int ViewPos, ToSun, SunColor, Sky, Horizon, Ground, Ambient, AmbientBoth, SideDir, SideTint, FogColor, FogSunColor, FogSunDir, FogRange, Material, Emission,
             ShadowParams, ShadowTexel, PointPos, PointColor, PointDir, LightVP;
         public long Frame = -1;
         public long LightFrame = -1;
@@ -522,6 +537,10 @@ public sealed partial class SceneRenderer : IDisposable
             Ambient = Loc(s, "ambientColor");
             AmbientBoth = Loc(s, "ambientBoth");
             FogColor = Loc(s, "fogColor");
+            FogSunColor = Loc(s, "fogSunColor");
+            FogSunDir = Loc(s, "fogSunDir");
+            SideDir = Loc(s, "sideDir");
+            SideTint = Loc(s, "sideTint");
             FogRange = Loc(s, "fogRange");
             Material = Loc(s, "material");
             Emission = Loc(s, "emission");
@@ -534,7 +553,7 @@ public sealed partial class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawSky(in SceneLook look, in Matrix4x4 viewProj, Vector3 toSun, Vector3 sunColor, int vx, int vy, int vw, int vh, int fbh, float time)
+    private void DrawSky(in SceneLook look, in Matrix4x4 viewProj, Vector3 toSun, Vector3 sunColor, float time)
     {
         Matrix4x4.Invert(viewProj, out var inv);
         Rlgl.DrawRenderBatchActive();
@@ -543,9 +562,10 @@ public sealed partial class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         Raylib.BeginShaderMode(_sky);
         Raylib.SetShaderValueMatrix(_sky, _sInvViewProj, Matrix4x4.Transpose(inv));
-        Raylib.SetShaderValue(_sky, _sViewport, new Vector4(vx, fbh - vy - vh, vw, vh), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(_sky, _sTop, look.SkyTop, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _sHorizon, look.Horizon, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _sHazeAway, look.HazeAway, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _sHazeSun, look.HazeSun, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_sky, _sSunFlat, look.SunFlat, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_sky, _sGround, look.Ground, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_sky, _sToSun, toSun, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_sky, _sSunColor, sunColor, ShaderUniformDataType.Vec3);
@@ -662,6 +682,10 @@ internal readonly struct SceneLook
     public readonly Vector3 SkyTop, Horizon, Ground, Ambient;
     public readonly float AmbientScale, FogStart, FogEnd;
     public readonly bool ShowSun, Clouds, Sky;
+    /// <summary>The horizon's haze away from the sun and towards it (the fog fades to the same), the sun's bearing flat.</summary>
+    public readonly Vector3 HazeAway, HazeSun, SunFlat;
+    /// <summary>What the ambient gains on faces turned to the sun's side and loses on those turned away.</summary>
+    public readonly Vector3 SideTint;
 
     private SceneLook(PEnvironment e)
     {
@@ -676,6 +700,32 @@ internal readonly struct SceneLook
         ShowSun = e.ShowSun;
         Clouds = e.Clouds;
         Sky = e.DrawSky;
+    }
+
+    private SceneLook(in SceneLook l, Vector3 hazeAway, Vector3 hazeSun, Vector3 sunFlat, Vector3 sideTint)
+    {
+        this = l;
+        HazeAway = hazeAway;
+        HazeSun = hazeSun;
+        SunFlat = sunFlat;
+        SideTint = sideTint;
+    }
+
+    /// <summary>
+    /// The look under this sun. Outdoors the haze on the horizon is warm and bright towards the sun and takes on
+    /// some of the sky's blue away from it, and sunlit sides of things are warmer than the shaded ones; indoors
+    /// (no sky) the fog is the one horizon colour and the ambient is the same all round.
+    /// </summary>
+    public SceneLook WithSun(Vector3 toSun)
+    {
+        var flat = new Vector3(toSun.X, 0f, toSun.Z);
+        flat = flat.LengthSquared() > 1e-8f ? Vector3.Normalize(flat) : Vector3.UnitX;
+        if (!Sky) return new SceneLook(this, Horizon, Horizon, flat, Vector3.Zero);
+        // Towards the sun the horizon deepens to orange (its green and blue held back), away from it it takes on
+        // a little of the sky's blue.
+        var towards = Vector3.Min(new Vector3(Horizon.X * 1.05f, Horizon.Y * 0.88f, Horizon.Z * 0.7f), Vector3.One);
+        var away = Vector3.Lerp(Horizon, SkyTop, 0.28f);
+        return new SceneLook(this, away, towards, flat, new Vector3(0.085f, 0.035f, -0.05f) * AmbientScale);
     }
 
     private static readonly PEnvironment Defaults = new();

@@ -17,6 +17,13 @@ internal enum LitFeatures
     ManualShadowTaps = 32,
     /// <summary>Point and spot lights worked out per vertex, diffuse only (still scenery, cut finely where a light falls).</summary>
     VertexLights = 64,
+    /// <summary>
+    /// The shadow lookup takes <see cref="ShadowMap.Taps"/> filtered compares for a soft edge (outdoors, where a texel
+    /// of the map is a hand's width); without it one (a room, where the texels are fine enough for one to be smooth).
+    /// </summary>
+    SoftShadow = 128,
+    /// <summary>Outdoors: the fog fades to the sky's haze by bearing, and the ambient is warmer on the sun's side.</summary>
+    Outdoors = 256,
 }
 
 /// <summary>
@@ -35,13 +42,15 @@ internal static class Shaders
     /// <summary>The defines that select a variant, prepended to both stages.</summary>
     public static string Defines(LitFeatures f, int pointLights)
     {
-        var s = "#version 330\n#define POINT_LIGHTS " + pointLights + "\n";
+        int taps = (f & LitFeatures.SoftShadow) != 0 ? ShadowMap.Taps : 1;
+        var s = "#version 330\n#define POINT_LIGHTS " + pointLights + "\n#define SHADOW_TAPS " + taps + "\n";
         if ((f & LitFeatures.Lit) != 0) s += "#define LIT\n";
         if ((f & LitFeatures.Shadow) != 0) s += "#define SHADOW\n";
         if ((f & LitFeatures.Specular) != 0) s += "#define SPECULAR\n";
         if ((f & LitFeatures.ClearCoat) != 0) s += "#define CLEAR_COAT\n";
         if ((f & LitFeatures.ManualShadowTaps) != 0) s += "#define MANUAL_TAPS\n";
         if ((f & LitFeatures.VertexLights) != 0) s += "#define VERTEX_LIGHTS\n";
+        if ((f & LitFeatures.Outdoors) != 0) s += "#define OUTDOORS\n";
         return s;
     }
 
@@ -95,6 +104,8 @@ internal static class Shaders
         uniform vec3 skyColor;
         uniform vec3 groundColor;
         uniform vec3 ambientColor;
+        uniform vec3 sideDir;    // the sun's bearing, flat
+        uniform vec3 sideTint;   // added facing the sun, taken away facing from it (warm side, cool shade)
         uniform vec4 material;   // shininess, highlight strength, glossiness, unused
         out vec3 fragAmbient;
         out float fragSun;
@@ -127,8 +138,12 @@ internal static class Shaders
             fragColor = vertexColor;
         #ifdef LIT
             vec3 N = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
-            // Hemisphere ambient: sky from above, warm bounce from the ground, tinted by the scene's ambient.
+            // Hemisphere ambient: sky from above, warm bounce from the ground, tinted by the scene's ambient; faces
+            // turned to the sun's side of the sky get its warm glow, those turned away the cool of the far sky.
             fragAmbient = mix(groundColor, skyColor, N.y * 0.5 + 0.5) * 0.55 + ambientColor * 0.45;
+        #ifdef OUTDOORS
+            fragAmbient += sideTint * dot(N, sideDir);
+        #endif
             fragSun = dot(N, toSun);
         #ifndef PIXEL_NORMAL
             // A matte surface's broad sheen changes slowly enough to work out at the corners.
@@ -171,7 +186,9 @@ internal static class Shaders
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
-        uniform vec3 fogColor;
+        uniform vec3 fogColor;      // the haze looking away from the sun
+        uniform vec3 fogSunColor;   // the haze looking towards it
+        uniform vec3 fogSunDir;     // the sun's bearing, flat
         #ifdef LIT
         uniform vec3 toSun;
         uniform vec3 sunColor;
@@ -183,6 +200,8 @@ internal static class Shaders
         in float fragSun;
         uniform vec3 ambientBoth;  // the ambient of a face plus that of its back, so a back face's is one subtraction
         uniform vec3 ambientColor;
+        uniform vec3 sideDir;
+        uniform vec3 sideTint;
         #ifndef PIXEL_NORMAL
         in vec3 fragSpecular;
         #endif
@@ -202,6 +221,7 @@ internal static class Shaders
         uniform vec2 shadowTexel;  // 1 / map size, unused
         #else
         uniform sampler2DShadow shadowMap;
+        uniform vec2 shadowTexel;  // 1 / map size, the spread of the four filtered taps in map units
         #endif
         #endif
         #endif
@@ -237,6 +257,9 @@ internal static class Shaders
             if (!gl_FrontFacing) N = -N;
             ndl = dot(N, toSun);
             ambient = mix(groundColor, skyColor, N.y * 0.5 + 0.5) * 0.55 + ambientColor * 0.45;
+        #ifdef OUTDOORS
+            ambient += sideTint * dot(N, sideDir);
+        #endif
         #else
             if (!gl_FrontFacing)
             {
@@ -249,8 +272,20 @@ internal static class Shaders
         #ifdef MANUAL_TAPS
             shadow = sunShadow(fragShadow);
         #else
-            // The sampler compares and filters the four nearest texels itself (percentage-closer filtering).
+            // Each tap of the sampler compares and filters the four texels around it (percentage-closer filtering);
+            // four such taps on a turned square give a soft edge about three texels wide with no stair steps, two on
+            // a diagonal most of that for half the lookups.
+        #if SHADOW_TAPS >= 4
+            vec2 a = vec2(0.72, 0.28) * shadowTexel.y;
+            vec2 b = vec2(-a.y, a.x);
+            shadow = 0.25 * (texture(shadowMap, fragShadow + vec3(a, 0.0)) + texture(shadowMap, fragShadow - vec3(a, 0.0))
+                + texture(shadowMap, fragShadow + vec3(b, 0.0)) + texture(shadowMap, fragShadow - vec3(b, 0.0)));
+        #elif SHADOW_TAPS == 2
+            vec2 a = vec2(0.5, 0.5) * shadowTexel.y;
+            shadow = 0.5 * (texture(shadowMap, fragShadow + vec3(a, 0.0)) + texture(shadowMap, fragShadow - vec3(a, 0.0)));
+        #else
             shadow = texture(shadowMap, fragShadow);
+        #endif
         #endif
         #endif
             float diffuse = max(ndl, 0.0) * shadow;
@@ -290,7 +325,15 @@ internal static class Shaders
         #else
             color = albedo.rgb + emission;
         #endif
-            color = mix(color, fogColor, smoothstep(fogRange.x, fogRange.y, length(fragToEye)));
+            // Fog fades to the sky's own horizon haze: warm towards the sun, cooler away from it (as the sky does).
+            float dist = length(fragToEye);
+        #ifdef OUTDOORS
+            float towards = clamp(0.5 - 0.5 * dot(fragToEye, fogSunDir) / max(dist, 1e-3), 0.0, 1.0);
+            vec3 haze = mix(fogColor, fogSunColor, towards * towards * towards);
+        #else
+            vec3 haze = fogColor;
+        #endif
+            color = mix(color, haze, smoothstep(fogRange.x, fogRange.y, dist));
             finalColor = vec4(color, albedo.a);
         }
         """;
@@ -308,51 +351,72 @@ internal static class Shaders
         void main() { finalColor = vec4(1.0); }
         """;
 
-    /// <summary>Sky on a full-screen quad: a view ray per pixel from the inverse view-projection.</summary>
+    /// <summary>
+    /// Sky on a full-screen quad, its view ray worked out at the corners: a gradient from the haze on
+    /// the horizon (warm towards the low sun, cooler away from it, the same haze the fog fades to) up to the zenith,
+    /// the sun's disc and glow, and a few thin streaks of cloud lit from the sun's side. A handful of operations a
+    /// pixel and no noise: the noise clouds cost more than the whole lit street under them.
+    /// </summary>
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;  // a corner of the screen in clip space, on the far plane
+        uniform mat4 invViewProj;
+        out vec3 rayDir;
+        void main()
+        {
+            // The view ray at each corner: the far plane's point less the near plane's. Both planes face the camera,
+            // so the ray varies linearly across the screen and interpolating it per pixel is exact (up to length).
+            vec4 far = invViewProj * vec4(vertexPosition.xy, 1.0, 1.0);
+            vec4 near = invViewProj * vec4(vertexPosition.xy, -1.0, 1.0);
+            rayDir = far.xyz / far.w - near.xyz / near.w;
+            gl_Position = vec4(vertexPosition, 1.0);
+        }
+        """;
+
     public const string SkyFragment = """
         #version 330
-        uniform mat4 invViewProj;
-        uniform vec4 viewport;   // x, y, width, height in framebuffer pixels (y from the bottom)
+        in vec3 rayDir;
         uniform vec3 skyTop;
-        uniform vec3 skyHorizon;
+        uniform vec3 hazeAway;   // the horizon looking away from the sun (also the fog)
+        uniform vec3 hazeSun;    // the horizon looking towards it
         uniform vec3 groundColor;
         uniform vec3 toSun;
+        uniform vec3 sunFlat;    // the sun's bearing, flat
         uniform vec3 sunColor;
         uniform vec2 skyFlags;   // sun disc, clouds
         uniform float time;
         out vec4 finalColor;
 
-        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
-        float noise(vec2 p)
-        {
-            vec2 i = floor(p);
-            vec2 f = fract(p);
-            f = f * f * (3.0 - 2.0 * f);
-            return mix(mix(hash(i), hash(i + vec2(1, 0)), f.x), mix(hash(i + vec2(0, 1)), hash(i + vec2(1, 1)), f.x), f.y);
-        }
-
         void main()
         {
-            vec2 ndc = (gl_FragCoord.xy - viewport.xy) / viewport.zw * 2.0 - 1.0;
-            vec4 far = invViewProj * vec4(ndc, 1.0, 1.0);
-            vec4 near = invViewProj * vec4(ndc, -1.0, 1.0);
-            vec3 dir = normalize(far.xyz / far.w - near.xyz / near.w);
+            vec3 dir = normalize(rayDir);
             float h = dir.y;
-            vec3 color;
-            if (h >= 0.0) color = mix(skyHorizon, skyTop, pow(h, 0.55));
-            else color = mix(skyHorizon, groundColor, clamp(-h * 6.0, 0.0, 1.0));
+            float towards = clamp(0.5 + 0.5 * dot(dir, sunFlat), 0.0, 1.0);
+            vec3 haze = mix(hazeAway, hazeSun, towards * towards * towards);
             float s = max(dot(dir, toSun), 0.0);
+            vec3 color;
+            if (h >= 0.0)
+            {
+                // The haze thins quickly above the horizon; towards the sun the warm band climbs higher.
+                float up = sqrt(h) * (1.15 - 0.45 * towards * towards);
+                color = mix(haze, skyTop, clamp(up, 0.0, 1.0));
+            }
+            else color = mix(haze, groundColor, clamp(-h * 6.0, 0.0, 1.0));
+            if (skyFlags.y > 0.5 && h > 0.015)
+            {
+                // Thin streaks of cloud, flat on a high layer: two waves across each other, faded out near the horizon.
+                vec2 uv = dir.xz / (h + 0.12);
+                float streak = sin(uv.x * 1.7 + sin(uv.y * 2.3 + time * 0.01) * 1.4) * sin(uv.y * 0.9 - uv.x * 0.35);
+                float cloud = smoothstep(0.45, 0.95, streak) * smoothstep(0.015, 0.2, h) * (1.0 - smoothstep(0.45, 0.9, h));
+                vec3 cloudColor = mix(haze, vec3(1.0, 0.93, 0.84), 0.45) + sunColor * (towards * towards * 0.22);
+                color = mix(color, cloudColor, cloud * 0.55);
+            }
             if (skyFlags.x > 0.5)
             {
-                color += sunColor * (pow(s, 600.0) * 3.0 + pow(s, 24.0) * 0.25);
-            }
-            if (skyFlags.y > 0.5 && h > 0.02)
-            {
-                vec2 uv = dir.xz / (h + 0.08) * 1.6 + vec2(time * 0.004, 0.0);
-                float n = noise(uv) * 0.6 + noise(uv * 2.3 + 7.0) * 0.3 + noise(uv * 5.1 + 3.0) * 0.1;
-                float cloud = smoothstep(0.55, 0.8, n) * smoothstep(0.02, 0.25, h);
-                vec3 cloudColor = mix(skyHorizon * 1.05, vec3(1.0), 0.55) + sunColor * pow(s, 6.0) * 0.25;
-                color = mix(color, cloudColor, cloud * 0.75);
+                // The disc (about a degree and a half across, its rim softened), a tight bright glow and a wide warm one.
+                float disc = smoothstep(0.99965, 0.99985, s);
+                float s2 = s * s, s4 = s2 * s2, s8 = s4 * s4, s16 = s8 * s8, s32 = s16 * s16, s64 = s32 * s32;
+                color += sunColor * (disc * 2.2 + s64 * 0.55 + s16 * 0.2 + s4 * 0.12);
             }
             finalColor = vec4(color, 1.0);
         }

@@ -20,6 +20,10 @@ internal sealed class ShadowMap : IDisposable
     /// <summary>Smallest half side (a showroom), where the texels get as fine as they go.</summary>
     public const float MinRadius = 9f;
     private const float Depth = 160f;
+    /// <summary>How far apart the four filtered taps of a shadow lookup sit, in texels (the edge's softness).</summary>
+    public const float TapSpread = 1.4f;
+    /// <summary>Filtered taps a shadow lookup takes (1, 2 or 4).</summary>
+    public const int Taps = 4;
     /// <summary>The square's centre moves in steps of this share of its half side.</summary>
     private const float Step = 0.25f;
 

@@ -37,8 +37,14 @@ public sealed class MissionZone : Component
     /// <summary>Shown on the start panel, and the key under which the win is stored.</summary>
     public string _missionName = "";
 
+    // The start action handed to the start panel, made once: the car that drove in is noted beside it, so
+    // entering a zone makes no garbage.
+    private Action? _start;
+    private Rigidbody? _enteredBody;
+
     protected override void OnEnable()
     {
+        _start ??= StartMission;
         // The one the player picked on the map stays, won or not: driving there again is a replay for the best time.
         if (Store.GetInt(_missionName, 0) == SaveKeys.FlagSet && !IsPicked) GameObject.SetActive(false);
     }
@@ -62,14 +68,17 @@ public sealed class MissionZone : Component
             Log.Error($"mission zone '{_missionName}': the car '{controller.Name}' has no physics body");
             return;
         }
-        RaiseEnter(_mission, body, _spawnPoint, _missionName);
+        _enteredBody = body;
+        // A won zone picked again is a replay for the best time, and pays nothing.
+        int reward = Store.GetInt(_missionName, 0) == SaveKeys.FlagSet && IsPicked ? 0 : _mission.reward;
+        s_onMissionEnter.Raise(Log, _start ??= StartMission, _missionName, reward);
     }
 
-    // Kept apart so the start action's closure is only made when the car really enters, not for every
-    // traffic car that drives through the zone.
-    private void RaiseEnter(AbstractMission mission, Rigidbody body, Transform spawn, string name) =>
-        s_onMissionEnter.Raise(Log, () => mission.InstanceDependencies(body, spawn, name), name,
-            Store.GetInt(name, 0) == SaveKeys.FlagSet && IsPicked ? 0 : mission.reward);
+    private void StartMission()
+    {
+        if (_mission is null || _spawnPoint is null || _enteredBody is null) return;
+        _mission.InstanceDependencies(_enteredBody, _spawnPoint, _missionName);
+    }
 
     protected override void OnTriggerExit(Collider other)
     {

@@ -16,11 +16,18 @@ public sealed class MissionZoneUIListener : Component
 
     private Action<Action, string, int>? _enable;
     private Action? _disable;
+    // What the start button runs, made once; the zone's own start action is noted beside it.
+    private Action? _onStart;
+    private Action? _pendingStart;
+    // The reward as text, made again only when the reward differs from the last one shown.
+    private int _rewardShown = int.MinValue;
+    private string _rewardText = "";
 
     protected override void OnEnable()
     {
         _enable ??= EnableMissionStart;
         _disable ??= DisableMissionStart;
+        _onStart ??= StartPending;
         MissionZone.OnMissionEnter += _enable;
         MissionZone.OnMissionExit += _disable;
     }
@@ -34,7 +41,16 @@ public sealed class MissionZoneUIListener : Component
     public void EnableMissionStart(Action StartButton, string MissionName, int MissionReward)
     {
         if (_missionName is not null) _missionName.Text = MissionName;
-        if (_missionReward is not null) _missionReward.Text = MissionReward.ToString(CultureInfo.InvariantCulture);
+        if (_missionReward is not null)
+        {
+            if (MissionReward != _rewardShown)
+            {
+                _rewardShown = MissionReward;
+                _rewardText = MissionReward.ToString(CultureInfo.InvariantCulture);
+            }
+            _missionReward.Text = _rewardText;
+        }
+        // Only a won mission has a best line, so a first visit makes no text here.
         if (_bestText is not null) _bestText.Text = BestTimes.Line(Store, MissionName);
         if (_startButton is null)
         {
@@ -44,16 +60,22 @@ public sealed class MissionZoneUIListener : Component
         // One binding at a time: driving from one zone straight into another must not leave the first one
         // bound, or a single press would start two missions.
         _startButton.OnClick.RemoveAllListeners();
-        _startButton.OnClick.AddListener(() =>
-        {
-            StartButton();
-            DisableMissionStart();
-        });
+        _pendingStart = StartButton;
+        _startButton.OnClick.AddListener(_onStart ??= StartPending);
         _startMissionPanel?.SetActive(true);
+    }
+
+    private void StartPending()
+    {
+        var start = _pendingStart;
+        _pendingStart = null;
+        start?.Invoke();
+        DisableMissionStart();
     }
 
     public void DisableMissionStart()
     {
+        _pendingStart = null;
         _startButton?.OnClick.RemoveAllListeners();
         _startMissionPanel?.SetActive(false);
     }

@@ -202,6 +202,7 @@ public sealed class GameObject
             if (parent.Scene != Scene) MoveToScene(parent.Scene);
         }
         else Scene.AddRoot(this);
+        Transform.Touch();
         if (keepWorld)
         {
             Transform.Position = pos;
@@ -218,6 +219,7 @@ public sealed class GameObject
     internal void SetParentOnCreate(GameObject parent)
     {
         Parent = parent;
+        Transform.Touch();
         parent._children.Add(this);
     }
 
@@ -228,7 +230,11 @@ public sealed class GameObject
     }
 
     internal void RemoveChild(GameObject child) => _children.Remove(child);
-    internal void ClearParent() => Parent = null;
+    internal void ClearParent()
+    {
+        Parent = null;
+        Transform.Touch();
+    }
     internal void RemoveComponent(Component c) => _components.Remove(c);
 
     /// <inheritdoc/>

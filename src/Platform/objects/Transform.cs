@@ -12,8 +12,33 @@ public sealed class Transform
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+    private static long s_clock;
 
     internal Transform(GameObject owner) => GameObject = owner;
+
+    /// <summary>
+    /// When this transform's own values (or its parent) last changed, on one counter shared by every transform: a
+    /// later change anywhere gets a larger number. See <see cref="ChainStamp"/>.
+    /// </summary>
+    internal long Stamp { get; private set; } = Interlocked.Increment(ref s_clock);
+
+    /// <summary>Notes a change of the local values or of the parent.</summary>
+    internal void Touch() => Stamp = Interlocked.Increment(ref s_clock);
+
+    /// <summary>
+    /// The latest change of this transform or any of its parents: while it stays the same, so does the world pose,
+    /// and a caller that keeps it can skip working the pose out again (a still collider, every physics tick).
+    /// </summary>
+    internal long ChainStamp
+    {
+        get
+        {
+            long s = Stamp;
+            for (var o = GameObject.Parent; o is not null; o = o.Parent)
+                if (o.Transform.Stamp > s) s = o.Transform.Stamp;
+            return s;
+        }
+    }
 
     /// <summary>The object this transform places.</summary>
     public GameObject GameObject { get; }
@@ -21,11 +46,11 @@ public sealed class Transform
     public Transform? Parent => GameObject.Parent?.Transform;
 
     /// <summary>Position relative to the parent, metres.</summary>
-    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
+    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Touch(); } }
     /// <summary>Rotation relative to the parent; kept normalised.</summary>
-    public Quaternion LocalRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
+    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Touch(); } }
     /// <summary>Scale relative to the parent; (1, 1, 1) by default.</summary>
-    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; Touch(); } }
 
     /// <summary>Local rotation as Euler angles in degrees (x pitch, y yaw, z roll), applied yaw, pitch, roll.</summary>
     public Vector3 LocalEulerAngles
@@ -63,9 +88,9 @@ public sealed class Transform
         set
         {
             var p = Parent;
-            if (p is null) { _localPosition = value; return; }
+            if (p is null) { LocalPosition = value; return; }
             Matrix4x4.Invert(p.LocalToWorld, out var inv);
-            _localPosition = Vector3.Transform(value, inv);
+            LocalPosition = Vector3.Transform(value, inv);
         }
     }
 

@@ -37,6 +37,8 @@ public abstract class Collider : Component
     internal RigidBody? OwnBody;
     internal Vector3 OwnBodyPos;
     internal Quaternion OwnBodyRot;
+    /// <summary>The transform chain's stamp when the own body was last placed (see <see cref="Objects.Transform.ChainStamp"/>).</summary>
+    internal long OwnBodyStamp;
     internal readonly List<RigidBodyShape> Shapes = new();
     internal PhysicsWorld? World;
 

@@ -92,6 +92,7 @@ public sealed partial class PhysicsWorld
         c.OwnBody = body;
         c.OwnBodyPos = pos;
         c.OwnBodyRot = rot;
+        c.OwnBodyStamp = c.Transform.ChainStamp;
         c.AttachedRigidbody = null;
         c.IsAttached = true;
     }

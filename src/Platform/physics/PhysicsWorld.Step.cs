@@ -101,8 +101,8 @@ public sealed partial class PhysicsWorld
     private static void MoveBody(Rigidbody rb, Vector3 pos, Quaternion rot)
     {
         var body = rb.Body!;
+        body.Data.Orientation = rot.ToJ();
         body.Position = (pos + Vector3.Transform(rb.ComLocal, rot)).ToJ();
-        body.Orientation = rot.ToJ();
         body.SetActivationState(true);
         // Drawn where it was put: nothing in between the old pose and the new one.
         rb.PrevPos = rb.CurrPos = rb.WrittenPos = pos;
@@ -115,12 +115,16 @@ public sealed partial class PhysicsWorld
         {
             var c = list[i];
             var t = c.Transform;
+            // Nothing on the way from the root changed: the pose is the one the body has (most colliders, most ticks).
+            long stamp = t.ChainStamp;
+            if (stamp == c.OwnBodyStamp) continue;
+            c.OwnBodyStamp = stamp;
             var pos = t.Position;
             var rot = t.Rotation;
             if (pos == c.OwnBodyPos && rot == c.OwnBodyRot) continue;
             var body = c.OwnBody!;
+            body.Data.Orientation = rot.ToJ();
             body.Position = (pos + Vector3.Transform(c.LocalCenter * t.LossyScale, rot)).ToJ();
-            body.Orientation = rot.ToJ();
             c.OwnBodyPos = pos;
             c.OwnBodyRot = rot;
         }
@@ -168,8 +172,10 @@ public sealed partial class PhysicsWorld
             var body = rb.Body!;
             // Land exactly on the target and stand still until the next move.
             var rot = rb.TargetRotation ?? body.Orientation.ToQ();
-            if (rb.TargetPosition is { } p) body.Position = (p + Vector3.Transform(rb.ComLocal, rot)).ToJ();
-            body.Orientation = rot.ToJ();
+            var com = rb.TargetPosition is { } p ? (p + Vector3.Transform(rb.ComLocal, rot)).ToJ() : body.Position;
+            // The whole pose through one setter: each setter updates the body's shapes in the broad phase.
+            body.Data.Orientation = rot.ToJ();
+            body.Position = com;
             body.Velocity = JVector.Zero;
             body.AngularVelocity = JVector.Zero;
             rb.TargetPosition = null;

@@ -98,6 +98,30 @@ public class MissionFrameworkTests
     }
 
     [Fact]
+    public void After_one_zone_the_next_shows_its_own_name_and_reward_and_its_press_starts_its_own_mission()
+    {
+        using var w = TwoParkings(out var two);
+        w.Place(ZoneA + new Vector3(0, 0.5f, 0));
+        Assert.Equal("1500", w.StartReward.Text);
+        w.Place(ZoneB + new Vector3(0, 0.5f, 0));
+        Assert.True(w.StartPanel.ActiveSelf);
+        Assert.Equal("Parking Level 1", w.StartName.Text);
+        Assert.Equal("300", w.StartReward.Text);
+        // Back into the first zone: its own name and reward again, not the last ones shown.
+        w.Place(ZoneA + new Vector3(0, 0.5f, 0));
+        Assert.Equal("Parking Level 0", w.StartName.Text);
+        Assert.Equal("1500", w.StartReward.Text);
+        w.Place(ZoneB + new Vector3(0, 0.5f, 0));
+        Assert.Equal(1, w.StartButton.OnClick.Count);
+
+        Assert.True(w.StartButton.Click());
+        w.Frames(3);
+        Assert.True(two.B.GameObject.ActiveSelf);
+        Assert.False(two.A.GameObject.ActiveSelf);
+        Assert.Equal("Parking Level 1", two.B.MissionTag);
+    }
+
+    [Fact]
     public void Starting_clears_the_streets_binds_the_menu_and_puts_the_car_at_the_spawn_point()
     {
         using var w = TwoParkings(out var two);

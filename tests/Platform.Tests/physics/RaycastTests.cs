@@ -119,4 +119,50 @@ public class RaycastTests
         Assert.True(e.Physics.Raycast(new Vector3(30f, 10f, 0f), -Vector3.UnitY, 50f, out hit));
         Assert.Equal(9f, hit.Distance, 0.05f);
     }
+
+    /// <summary>
+    /// A still collider moved by code after it was placed: its own transform, its parent's, or a new parent. Still
+    /// colliders are only placed again when something on their transform chain changed, so each way must be seen.
+    /// </summary>
+    [Theory]
+    [InlineData("own")]
+    [InlineData("parent")]
+    [InlineData("grandparent")]
+    [InlineData("reparent")]
+    [InlineData("parent scale")]
+    public void A_still_collider_moved_by_code_is_hit_where_it_now_stands(string how)
+    {
+        using var e = TestEngine.Create();
+        var top = e.CreateObject("top");
+        var mid = e.CreateObject("mid", top);
+        var post = e.CreateObject("post", mid);
+        post.AddComponent<BoxCollider>().Size = new Vector3(1f, 4f, 1f);
+        var elsewhere = e.CreateObject("elsewhere");
+        elsewhere.Transform.Position = new Vector3(0f, 0f, 20f);
+        // Something that can move, far off: a world of still colliders alone is not stepped at all.
+        PhysicsScene.Crate(e, new Vector3(100f, 50f, 100f)).UseGravity = false;
+        e.Step(TestEngine.Frame);
+        e.Step(TestEngine.Frame);
+        Assert.True(e.Physics.Raycast(new Vector3(-10f, 1f, 0f), Vector3.UnitX, 30f, out var hit), "the post where it was put");
+        Assert.Equal(9.5f, hit.Distance, 3);
+
+        switch (how)
+        {
+            case "own": post.Transform.LocalPosition = new Vector3(0f, 0f, 20f); break;
+            case "parent": mid.Transform.Position = new Vector3(0f, 0f, 20f); break;
+            case "grandparent": top.Transform.Position = new Vector3(0f, 0f, 20f); break;
+            case "reparent": post.SetParent(elsewhere, keepWorld: false); break;
+            case "parent scale":
+                mid.Transform.LocalScale = new Vector3(1f, 1f, 1f);
+                top.Transform.LocalPosition = new Vector3(0f, 0f, 20f);
+                break;
+        }
+        e.Step(TestEngine.Frame);
+        e.Step(TestEngine.Frame);
+
+        Assert.False(e.Physics.Raycast(new Vector3(-10f, 1f, 0f), Vector3.UnitX, 30f, out _), "nothing is left where the post stood");
+        Assert.True(e.Physics.Raycast(new Vector3(-10f, 1f, 20f), Vector3.UnitX, 30f, out hit), "the post where it was moved");
+        Assert.Same(post, hit.GameObject);
+        Assert.Equal(9.5f, hit.Distance, 3);
+    }
 }
