@@ -74,8 +74,11 @@ public sealed class HouseAdService : IAdMediation
         });
     }
 
-    /// <summary>Whether creatives are still being made on a worker thread.</summary>
+    /// <summary>Whether creatives are being made on a worker thread or wait to be taken over.</summary>
     public bool CreativesPending => _makingCreatives || _madeCreatives is not null;
+
+    /// <summary>Whether the worker making creatives is still at it.</summary>
+    public bool CreativesMaking => _makingCreatives;
 
     private void TakeMadeCreatives()
     {
