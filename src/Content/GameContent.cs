@@ -20,7 +20,8 @@ public static class GameContent
     /// <summary>Installs the game with settings from outside the save (world-time services); the defaults when null.</summary>
     public static void Install(Engine engine, GameSettings? settings)
     {
-        Settings.AddOrUpdate(engine, settings ?? GameSettings.Default);
+        settings ??= GameSettings.Default;
+        Settings.AddOrUpdate(engine, settings);
         engine.Scenes.Register(BootScene, BootSceneBuilder.Build);
         engine.Scenes.Register(GarageScene, GarageSceneBuilder.Build);
         // The chase camera loads the city once more as it starts (once per entry): its second copy is built behind the hold.
@@ -30,7 +31,8 @@ public static class GameContent
         engine.Scenes.Register(TutorialScene, Tutorial.TutorialSceneBuilder.Build, reloadsOnEntry: true);
         Cars.CarCatalog.Register(engine);
         Art.SoundBank.WarmUp();
-        Ads.HouseAdCreatives.Register(engine);
+        if (settings.ArtInBackground) Ads.HouseAdCreatives.RegisterInBackground(engine);
+        else Ads.HouseAdCreatives.Register(engine);
     }
 
     /// <summary>The settings the engine's content was installed with.</summary>

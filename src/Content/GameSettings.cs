@@ -13,6 +13,12 @@ public sealed class GameSettings
     /// <summary>World-time services, asked in order; none by default.</summary>
     public IReadOnlyList<TimeService> TimeServices { get; init; } = [];
 
+    /// <summary>
+    /// The house advertisements' pictures are drawn on a worker thread and taken over when done, so the window shows
+    /// the boot screen without waiting for them (the game's host); off, they are made at once (tests stepping frames).
+    /// </summary>
+    public bool ArtInBackground { get; init; }
+
     /// <summary>The reward clocks ask a world-time service only when one is configured.</summary>
     public bool UseCloudClock => TimeServices.Count > 0;
 

@@ -105,7 +105,7 @@ public sealed class Host : IScriptHost
             _engine.Ui.Clicked += OnUiClicked;
             _engine.Scenes.ActiveSceneChanged += OnSceneChanged;
             ApplyStoredWindow();
-            GameEntry.Start(_engine, _options.Demo, new GameSettings { TimeServices = _options.TimeServices });
+            GameEntry.Start(_engine, _options.Demo, new GameSettings { TimeServices = _options.TimeServices, ArtInBackground = true });
             _bench?.Note("content");
             exitCode = Loop();
             if (_bench is not null && exitCode == ExitCodes.Ok)

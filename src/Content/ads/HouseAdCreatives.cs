@@ -18,6 +18,24 @@ public static class HouseAdCreatives
     {
         var list = engine.Services.HouseAds.Creatives;
         list.Clear();
+        list.AddRange(Make());
+    }
+
+    /// <summary>
+    /// The same, made on a worker thread: drawing the pictures takes about half a second, which would otherwise
+    /// stand before the boot screen's first frame. The service takes them over on the main thread once they are made.
+    /// </summary>
+    public static void RegisterInBackground(Engine engine)
+    {
+        engine.Services.HouseAds.Creatives.Clear();
+        engine.Services.HouseAds.CreativesFrom(Make);
+    }
+
+    // Every picture here is made once per process behind a thread-safe lazy, so the garage asking for a car's icon
+    // while this runs gets the one being drawn, not a second copy.
+    private static List<HouseAdCreative> Make()
+    {
+        var list = new List<HouseAdCreative>(8);
         list.Add(CarAd(10, "The fastest thing on four wheels in Camber City.", "In the shop now"));
         list.Add(new HouseAdCreative("NEON UNDERGLOW", "Light up the street under your car, in any colour.", "Tuning › Neon", NeonPicture.Value, Color.FromHex("#33D6FF")));
         list.Add(new HouseAdCreative("TIP · FREE MONEY", "Gold coins float over the roads: drive through one for 200.", "Free Roam · look for the coins", LootCaseArt.Coin, Color.FromHex("#FFC531")));
@@ -26,6 +44,7 @@ public static class HouseAdCreatives
         list.Add(new HouseAdCreative("TIP · STREET-X", "Yellow boxes are worth 450 each; red ones cost you 150.", "Forty seconds. Go.", CarCatalog.Icon(6), Color.Accent));
         list.Add(CarAd(7, "Light, loud and made for jumps.", "Win it in the loot case"));
         list.Add(new HouseAdCreative("TIP · THE LOOT CASE", "Every card is a prize, and four of them are cars.", "Garage › Loot case", LootCaseArt.Cash(5000), Color.FromHex("#B36BFF")));
+        return list;
     }
 
     /// <summary>Puts the component that starts push notifications and analytics into a scene, with the ids from the settings.</summary>

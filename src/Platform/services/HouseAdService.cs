@@ -42,6 +42,58 @@ public sealed class HouseAdService : IAdMediation
     /// <summary>What the advertisements show, in turn. The game's content fills it; empty, a plain card is shown.</summary>
     public List<HouseAdCreative> Creatives { get; } = new();
 
+    // Written once by the worker that makes the creatives, read on the main thread.
+    private volatile List<HouseAdCreative>? _madeCreatives;
+    private volatile bool _makingCreatives;
+    private volatile string? _makeError;
+
+    /// <summary>
+    /// Makes the creatives on a worker thread (their pictures are drawn pixel by pixel): they replace
+    /// <see cref="Creatives"/> on the main thread the first time one is wanted after the work is done; until then the
+    /// plain card stands in. A failed job is logged and the plain card stays.
+    /// </summary>
+    public void CreativesFrom(Func<List<HouseAdCreative>> make)
+    {
+        ArgumentNullException.ThrowIfNull(make);
+        _makingCreatives = true;
+        ThreadPool.QueueUserWorkItem(_ =>
+        {
+            try
+            {
+                _madeCreatives = make();
+            }
+            catch (Exception e)
+            {
+                // The log is the main thread's: the failure is told there, the next time a creative is wanted.
+                _makeError = $"{e.GetType().Name}: {e.Message}";
+            }
+            finally
+            {
+                _makingCreatives = false;
+            }
+        });
+    }
+
+    /// <summary>Whether creatives are being made on a worker thread or wait to be taken over.</summary>
+    public bool CreativesPending => _makingCreatives || _madeCreatives is not null;
+
+    /// <summary>Whether the worker making creatives is still at it.</summary>
+    public bool CreativesMaking => _makingCreatives;
+
+    private void TakeMadeCreatives()
+    {
+        if (_makeError is { } error)
+        {
+            _makeError = null;
+            Log.Error($"house advertisements: their pictures could not be made ({error}); the plain card is shown");
+        }
+        var made = _madeCreatives;
+        if (made is null) return;
+        _madeCreatives = null;
+        Creatives.Clear();
+        Creatives.AddRange(made);
+    }
+
     /// <inheritdoc/>
     public bool IsInitialized { get; private set; }
 
@@ -141,6 +193,7 @@ public sealed class HouseAdService : IAdMediation
 
     private HouseAdCreative NextCreative()
     {
+        TakeMadeCreatives();
         if (Creatives.Count == 0) return new HouseAdCreative("CAMBER CITY", "Tune it, drive it, own the streets.", "Thanks for watching", null, Color.Accent);
         var c = Creatives[_nextCreative % Creatives.Count];
         _nextCreative = (_nextCreative + 1) % Creatives.Count;

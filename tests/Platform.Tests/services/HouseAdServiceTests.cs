@@ -222,4 +222,29 @@ public class HouseAdServiceTests
         e.Frames(1);
         Assert.True(e.Ui.AnyTextContains("SECOND"));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Creatives_made_on_a_worker_replace_the_list_when_shown_and_a_failed_job_leaves_the_plain_card_and_is_logged(bool fails)
+    {
+        using var e = Create(out var log);
+        var ads = e.Services.HouseAds;
+        ads.CreativesFrom(() => fails
+            ? throw new InvalidOperationException("picture broke")
+            : [new HouseAdCreative("MADE LATER", "from the worker", "w", null, CamberCity.Platform.Rendering.Color.Accent)]);
+        ads.Initialize();
+        e.Frames(70);
+        // The job runs on the thread pool; the frame loop never waits for it, only this test does.
+        Assert.True(SpinWait.SpinUntil(() => !ads.CreativesMaking, TimeSpan.FromSeconds(10)));
+        Assert.Empty(ads.Creatives); // taken over on the main thread only, when one is wanted
+
+        ads.Show(AdKind.Rewarded);
+        e.Frames(1);
+        Assert.Equal(fails, e.Ui.AnyTextContains("CAMBER CITY"));
+        Assert.Equal(!fails, e.Ui.AnyTextContains("MADE LATER"));
+        Assert.Equal(fails, log.Contains("picture broke"));
+        Assert.Equal(fails ? 0 : 1, ads.Creatives.Count);
+        Assert.False(ads.CreativesPending);
+    }
 }
