@@ -20,9 +20,20 @@ public static class MissionListBuilder
     private const float RowHeight = 64f;
     private const int RowsPerColumn = 10;
 
+    /// <summary>
+    /// Above the garage's reward notices (a "daily reward is waiting" would slide in over the list) and below the
+    /// windows that open over everything (the loot case, the pause).
+    /// </summary>
+    public const int SortOrder = 41;
+
     public static GameObject Build(GameObject canvas, Button opener, SceneLoader loader)
     {
-        var screen = UiKit.FullScreen(canvas, "ProgressScreen");
+        var own = UiKit.Canvas(canvas.Scene, "ProgressCanvas", SortOrder);
+        // A dimmed cover: the garage's buttons behind the list are out of the pointer's and the keys' reach.
+        var screen = UiKit.FullScreen(own, "ProgressScreen");
+        UiKit.Fill(screen, new Color(0f, 0f, 0f, 0.6f));
+        var backing = UiKit.Rect(screen, "Backing", 0, 0, 1640, 980, Anchor.Center);
+        UiKit.Fill(backing, Color.FromHex("#151A22"), ImageStyle.Rounded).CornerRadius = 14f;
         var progress = UiKit.Panel(screen, "ProgressPanel", 0, 0, 1640, 980, Anchor.Center);
         UiKit.Text(progress, "CITY PROGRESS", 48, 30, 640, 60, 44, Anchor.TopLeft, TextAlign.Left, bold: true, color: Color.Accent);
         var barBack = UiKit.Rect(progress, "BarBack", 720, 42, 640, 36, Anchor.TopLeft);
@@ -74,6 +85,8 @@ public static class MissionListBuilder
         pages[2].SetActive(false);
 
         UiKit.Button(progress, "Close", 0, -28, 240, 64, () => screen.SetActive(false), Anchor.Bottom);
+        // Opened with the keys, the focus starts on the first tab rather than on the garage's Progress behind.
+        screen.AddComponent<FocusOnShow>().Target = tabButtons[0];
         screen.SetActive(false);
         opener.OnClick.AddListener(() => screen.SetActive(true));
         return screen;
