@@ -92,6 +92,27 @@ public class KeyboardAndPadTests
     }
 
     [Fact]
+    public void The_arrows_reach_every_control_of_the_full_map_and_of_the_pause_during_a_mission()
+    {
+        using var c = new CamberCity.Content.Tests.Missions.MissionCity();
+        Tap(c, Key.M);
+        Assert.True(c.TextShown(CamberCity.Content.Map.CityMapBuilder.FullMapTitle));
+        AssertArrowsReachAll(c, "full map");
+        AssertArrowsReachAll(c, "full map", dpad: true);
+        Tap(c, Key.Escape);
+        Assert.False(c.TextShown(CamberCity.Content.Map.CityMapBuilder.FullMapTitle));
+
+        c.StartFromZone(c.Zone(SaveKeys.ParkingLevel(0)));
+        c.Frames(2);
+        OpenPause(c);
+        Assert.True(c.Engine.Time.IsHeld);
+        AssertArrowsReachAll(c, "pause in a mission");
+        Tap(c, Key.Escape);
+        Assert.False(c.TextShown("PAUSED"));
+        Assert.False(c.Engine.Time.IsHeld);
+    }
+
+    [Fact]
     public void A_keyboard_player_buys_paint_with_tab_arrows_and_enter()
     {
         using var g = new GarageFixture();
