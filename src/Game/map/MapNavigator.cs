@@ -47,6 +47,8 @@ public sealed class MapNavigator : Component
     private bool _found;
     private Action<AbstractMission, RunResult>? _onWon;
     private bool _holding;
+    private Component? _focusBefore;
+    private bool _focusShownBefore;
     private int _shownMeters = -2;
     private string? _shownName;
     // "0 m" to "3000 m" in tens, made once: the distance changes all the time while driving.
@@ -142,7 +144,19 @@ public sealed class MapNavigator : Component
     {
         if (_fullMap is null) return;
         bool open = !_fullMap.ActiveSelf;
+        var ui = Engine.Ui;
+        if (open)
+        {
+            _focusBefore = ui.Focused;
+            _focusShownBefore = ui.FocusVisible;
+        }
         _fullMap.SetActive(open);
+        if (!open)
+        {
+            // Back where the player was, not on whichever city button lies nearest the map's side.
+            ui.Focus(_focusBefore is { IsActiveAndEnabled: true } ? _focusBefore : null, _focusShownBefore);
+            _focusBefore = null;
+        }
         if (open && !_holding)
         {
             _holding = true;

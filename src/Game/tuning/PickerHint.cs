@@ -5,13 +5,13 @@ namespace CamberCity.Game.Tuning;
 
 /// <summary>
 /// A shop's hint line that speaks to the way the player is working the colour picker: how to drag it with the
-/// mouse, how to start it with Enter or A once the keys or the pad move the focus, and what the arrows, Shift and
-/// the shoulders do while it is moving.
+/// mouse, how to start it with Enter or A once the keys or the pad move the focus, and how to end it while it
+/// moves (the prompt beside the car names the keys that move it).
 /// </summary>
 public sealed class PickerHint : Component
 {
     public const string KeysText = "Enter or A, then arrows or the stick.";
-    public const string EditingText = "Arrows: shade · Shift+↑↓ or LB/RB: hue";
+    public const string EditingText = "Find the colour, then Enter or A.";
 
     public Label? hint;
     public ColorPicker? picker;

@@ -121,6 +121,7 @@ public class CityMapScreenTests
     {
         using var city = new MissionCity();
         var ui = city.Engine.Ui;
+        var before = ui.Focused;
         Tap(city, closer is "Escape" or "M" ? "M" : "X");
         Assert.True(city.TextShown(CityMapBuilder.FullMapTitle));
         Assert.True(city.Engine.Time.IsHeld, "the city runs on under the full map");
@@ -144,6 +145,8 @@ public class CityMapScreenTests
         Assert.False(city.Engine.Time.IsHeld);
         Assert.False(city.Engine.Input.GameplaySuspended);
         Assert.NotNull(ui.FindButton("Garage"));
+        // The focus goes back where it was, not to the city button nearest the map's side.
+        Assert.Same(before, ui.Focused);
     }
 
     [Fact]
