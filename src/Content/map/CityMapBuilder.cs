@@ -105,9 +105,12 @@ public static class CityMapBuilder
         navigator._targetTexts.Add(target);
         navigator._distanceTexts.Add(distance);
 
-        UiKit.Button(side, NearestLabel, 0, -212, 400, 76, navigator.PickNearest, Anchor.Bottom, primary: true);
+        var nearest = UiKit.Button(side, NearestLabel, 0, -212, 400, 76, navigator.PickNearest, Anchor.Bottom, primary: true);
         UiKit.Button(side, ClearLabel, 0, -124, 400, 76, navigator.ClearPick, Anchor.Bottom);
-        UiKit.Button(side, CloseLabel, 0, -36, 400, 76, navigator.ToggleFullMap, Anchor.Bottom);
+        // Escape and B close the map (and open no pause under it); the keys land on the side's buttons first,
+        // a Left away from the sixty zone dots.
+        UiKit.Button(side, CloseLabel, 0, -36, 400, 76, navigator.ToggleFullMap, Anchor.Bottom).IsBack = true;
+        mapCanvas.AddComponent<FocusOnShow>().Target = nearest;
 
         // Above the minimap: the zone's name on the left, how far on the right.
         var caption = UiKit.Text(minimap.GameObject, "", 0, -40, MinimapSize - 110, 36, 26, Anchor.TopLeft, TextAlign.Left, bold: true, name: "MinimapTarget");

@@ -86,6 +86,8 @@ internal sealed class MissionUi
         listener._missionName = name;
         listener._missionReward = amount;
         listener._startButton = start;
+        // Driven into a zone, one Enter or A starts the mission (after a Tab when the wheel has hidden the ring).
+        panel.AddComponent<FocusOnShow>().Target = start;
         panel.SetActive(false);
         return listener;
     }
@@ -120,12 +122,14 @@ internal sealed class MissionUi
         pair.amount = rewardText;
         var runText = UiKit.Text(win, "", 0, 286, 780, 44, 28, Anchor.Top, color: UiKit.TextColor, name: "RunTime");
         var closeWin = UiKit.Button(win, WinCloseLabel, 0, -40, 340, 90, null, Anchor.Bottom, primary: true, textSize: 40);
+        win.AddComponent<FocusOnShow>().Target = closeWin;
         win.SetActive(false);
 
         var lose = UiKit.Panel(root, "LosePanel", 0, -40, 820, 400, Anchor.Center);
         UiKit.Text(lose, "Time has run out!", 0, 56, 760, 80, 60, Anchor.Top, bold: true, color: Bad, name: "Title");
         UiKit.Text(lose, "The boxes were faster this time.", 0, 150, 760, 48, 32, Anchor.Top, color: UiKit.DimText, name: "Hint");
         var closeLose = UiKit.Button(lose, LoseCloseLabel, 0, -40, 360, 90, null, Anchor.Bottom, textSize: 40);
+        lose.AddComponent<FocusOnShow>().Target = closeLose;
         lose.SetActive(false);
 
         var binder = root.AddComponent<MissionRewardCallback>();

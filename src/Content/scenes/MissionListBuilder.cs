@@ -20,10 +20,24 @@ public static class MissionListBuilder
     private const float RowHeight = 64f;
     private const int RowsPerColumn = 10;
 
+    /// <summary>
+    /// Above the garage's reward notices (a "daily reward is waiting" would slide in over the list) and below the
+    /// windows that open over everything (the loot case, the pause).
+    /// </summary>
+    public const int SortOrder = 41;
+
     public static GameObject Build(GameObject canvas, Button opener, SceneLoader loader)
     {
-        var screen = UiKit.FullScreen(canvas, "ProgressScreen");
+        // A canvas of its own, so the reward notices slide in under the list. The screen is a cover, faint enough to
+        // leave the garage in view around the list: the garage's buttons behind it are out of the pointer's and the
+        // keys' reach.
+        var own = UiKit.Canvas(canvas.Scene, "ProgressCanvas", SortOrder);
+        var screen = UiKit.FullScreen(own, "ProgressScreen");
+        UiKit.Fill(screen, new Color(0f, 0f, 0f, 0.06f));
         var progress = UiKit.Panel(screen, "ProgressPanel", 0, 0, 1640, 980, Anchor.Center);
+        // Panels are translucent; over the busy garage the list reads better on a solid backing (it fades in with the panel).
+        var backing = UiKit.Rect(progress, "Backing", 0, 0, 1640, 980, Anchor.Center);
+        UiKit.Fill(backing, Color.FromHex("#151A22"), ImageStyle.Rounded).CornerRadius = 14f;
         UiKit.Text(progress, "CITY PROGRESS", 48, 30, 640, 60, 44, Anchor.TopLeft, TextAlign.Left, bold: true, color: Color.Accent);
         var barBack = UiKit.Rect(progress, "BarBack", 720, 42, 640, 36, Anchor.TopLeft);
         UiKit.Fill(barBack, new Color(1, 1, 1, 0.12f), ImageStyle.Rounded).CornerRadius = 18;
@@ -73,10 +87,12 @@ public static class MissionListBuilder
         pages[1].SetActive(false);
         pages[2].SetActive(false);
 
-        UiKit.Button(progress, "Close", 0, -28, 240, 64, () => screen.SetActive(false), Anchor.Bottom);
-        screen.SetActive(false);
-        opener.OnClick.AddListener(() => screen.SetActive(true));
-        return screen;
+        UiKit.Button(progress, "Close", 0, -28, 240, 64, () => own.SetActive(false), Anchor.Bottom);
+        // The focus starts on the first tab rather than on the garage's Progress behind.
+        own.AddComponent<FocusOnShow>().Target = tabButtons[0];
+        own.SetActive(false);
+        opener.OnClick.AddListener(() => own.SetActive(true));
+        return own;
     }
 
     private static void Row(GameObject page, int n, string name, int reward, SceneLoader loader)

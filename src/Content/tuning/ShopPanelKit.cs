@@ -38,13 +38,14 @@ internal static class ShopPanelKit
 
         var waiting = UiKit.Rect(panel, "ApplyWaiting", 0, 0, 0, 0, Anchor.Center);
         waiting.GetComponent<UIRect>()!.Stretch();
-        UiKit.Text(waiting, "Make a change to apply it", 28, NoteTop, Width - 56, 40, 26, Anchor.TopLeft, TextAlign.Left,
+        var waitingNote = UiKit.Text(waiting, WaitingNote, 28, NoteTop, Width - 56, 40, 26, Anchor.TopLeft, TextAlign.Left,
             color: UiKit.DimText, name: "WaitingNote");
         var greyed = UiKit.Rect(waiting, "ApplyGreyed", 28, -28, 240, 80, Anchor.BottomLeft);
         var face = UiKit.Fill(greyed, new Color(1f, 1f, 1f, 0.08f), ImageStyle.Rounded);
         face.CornerRadius = 12f;
         face.Outline = new Color(1f, 1f, 1f, 0.22f);
-        face.RaycastTarget = false;
+        // Not a button: the keys and the pad never stop on it. A click on it is answered all the same (the note
+        // lights up), by the stand-in below.
         UiKit.Text(greyed, "Apply", 0, 0, 224, 80, 36, Anchor.Center, TextAlign.Center, bold: true, color: new Color(1f, 1f, 1f, 0.35f), name: "Label");
 
         var apply = UiKit.Button(panel, "Apply", 28, -28, 240, 80, null, Anchor.BottomLeft, primary: true, textSize: 36);
@@ -57,9 +58,16 @@ internal static class ShopPanelKit
         follow.price = tag;
         follow.waiting = waiting;
         follow.priceStandIn = standIn;
+        follow.note = waitingNote;
+        follow.noteColor = UiKit.DimText;
+        follow.litColor = Color.Accent;
+        follow.greyed = greyed.GetComponent<UIRect>();
         panel.SetActive(false);
         return new ShopFrame(panel, priceLabel, apply, back, note);
     }
+
+    /// <summary>What the greyed Apply waits for.</summary>
+    public const string WaitingNote = "Make a change to apply it";
 
     /// <summary>Where the line between the price and the buttons goes: what Apply waits for, or a word of warning.</summary>
     public const float NoteTop = PriceTop + 68f;

@@ -133,6 +133,14 @@ public static class TuningShops
             skins.PaintNote = f.Note;
         }
         row.Controls(shop, f.Panel);
+        // A shop worked with a colour picker says how to work it with the keys and the pad too.
+        if (f.Panel.GetComponentInChildren<ColorPicker>(includeInactive: true) is { } picker)
+        {
+            var hint = f.Panel.AddComponent<PickerHint>();
+            hint.hint = f.Panel.Find("Hint")!.GetComponent<Label>();
+            hint.picker = picker;
+            hint.pointerText = row.Hint;
+        }
         return shop;
     }
 

@@ -75,6 +75,7 @@ internal sealed class TutorialPanels
         }
         var go = UiKit.Button(welcome, WelcomeGo, 200, -40, 420, 96, null, Anchor.Bottom, primary: true, textSize: 42);
         var skip = UiKit.Button(welcome, SkipLabel, -260, -40, 260, 96, null, Anchor.Bottom, textSize: 36);
+        FocusFirst(welcome, go);
         welcome.SetActive(false);
 
         var intros = new GameObject[IntroTexts.Length];
@@ -86,6 +87,7 @@ internal sealed class TutorialPanels
         UiKit.Text(cont, "WELL DRIVEN!", 0, 40, 900, 80, 64, Anchor.Top, bold: true, color: Color.Accent, name: "Title");
         UiKit.Text(cont, "Part done, and the reward is in your wallet.", 0, 136, 900, 48, 34, Anchor.Top, name: "Line");
         var contButton = UiKit.Button(cont, ContinueLabel, 0, -40, 420, 96, null, Anchor.Bottom, primary: true, textSize: 42);
+        FocusFirst(cont, contButton);
         cont.SetActive(false);
 
         var restart = UiKit.Panel(canvas, "TutorialRestart", 0, -40, 980, 400, Anchor.Center);
@@ -93,6 +95,7 @@ internal sealed class TutorialPanels
         UiKit.Text(restart, "3,600 in 40 seconds: head straight down the street", 0, 136, 900, 48, 34, Anchor.Top, name: "Line");
         UiKit.Text(restart, "and swerve only for the yellow boxes.", 0, 184, 900, 48, 34, Anchor.Top, name: "Line2");
         var restartButton = UiKit.Button(restart, RestartLabel, 0, -40, 420, 96, null, Anchor.Bottom, primary: true, textSize: 42);
+        FocusFirst(restart, restartButton);
         restart.SetActive(false);
 
         var second = SecondPartPanel(canvas, loader);
@@ -145,9 +148,13 @@ internal sealed class TutorialPanels
         UiKit.Text(panel, "HOW", 36, 240, 120, 40, 28, Anchor.TopLeft, TextAlign.Left, bold: true, color: UiKit.DimText, name: "HowHead");
         Wrapped(panel, text.how, 160, 236, 540, "How");
         var go = UiKit.Button(panel, IntroGo, -32, -28, 200, 88, null, Anchor.BottomRight, primary: true, textSize: 44);
+        FocusFirst(panel, go);
         panel.SetActive(false);
         return (panel, go);
     }
+
+    /// <summary>The panel's main button takes the focus whenever the panel opens: one press of Enter or A goes on.</summary>
+    private static void FocusFirst(GameObject panel, Button main) => panel.AddComponent<FocusOnShow>().Target = main;
 
     /// <summary>A text over as many 40 px lines as it needs at about 30 px type.</summary>
     private static void Wrapped(GameObject panel, string text, float x, float y, float width, string name)
@@ -189,11 +196,12 @@ internal sealed class TutorialPanels
             UiKit.Fill(dot, Color.Accent, ImageStyle.Circle);
             UiKit.Text(panel, next[i], 116, 190 + i * 64, 1080, 48, 32, Anchor.TopLeft, TextAlign.Left, name: "Next" + i);
         }
-        UiKit.Button(panel, CityLabel, 200, -40, 460, 96, () =>
+        var city = UiKit.Button(panel, CityLabel, 200, -40, 460, 96, () =>
         {
             loader.LoadCityTraffic(true);
             loader.LoadSceneAsync(GameContent.CityScene);
         }, Anchor.Bottom, primary: true, textSize: 42);
+        FocusFirst(holder, city);
         UiKit.Button(panel, GarageLabel, -290, -40, 360, 96, () =>
         {
             loader.Tuning(false);

@@ -13,7 +13,9 @@ namespace CamberCity.Game.Map;
 /// <summary>
 /// The city map's sense of direction: which mission zone the player picked (kept in the save, so the garage's
 /// mission list can pick one too), the route there along the lanes, redrawn as the car moves, and the chevrons
-/// that lay that route on the road ahead. M (or the pad's X) opens and closes the full map.
+/// that lay that route on the road ahead. M (or the pad's X) opens and closes the full map; Escape and B close it
+/// through its Close button. The game stands still while the full map is open (game time held, the car's controls
+/// idle), so picking a zone with the arrows or the stick never steers the car into a wall.
 /// </summary>
 public sealed class MapNavigator : Component
 {
@@ -44,6 +46,9 @@ public sealed class MapNavigator : Component
     private bool _routeShown;
     private bool _found;
     private Action<AbstractMission, RunResult>? _onWon;
+    private bool _holding;
+    private Component? _focusBefore;
+    private bool _focusShownBefore;
     private int _shownMeters = -2;
     private string? _shownName;
     // "0 m" to "3000 m" in tens, made once: the distance changes all the time while driving.
@@ -83,7 +88,12 @@ public sealed class MapNavigator : Component
         AbstractMission.OnRunWon += _onWon;
     }
 
-    protected override void OnDisable() => AbstractMission.OnRunWon -= _onWon;
+    protected override void OnDisable()
+    {
+        AbstractMission.OnRunWon -= _onWon;
+        // Leaving the scene with the map open must not leave the next one frozen.
+        ReleaseFreeze();
+    }
 
     protected override void Start()
     {
@@ -116,9 +126,9 @@ public sealed class MapNavigator : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(_mapKey) || Input.GetPadDown(_mapPadButton)) ToggleFullMap();
-        // B leaves the full map, as it leaves any screen.
-        else if (IsFullMapOpen && Input.GetPadDown(PadButton.East)) ToggleFullMap();
+        // Not over the pause menu: the pause holds the controls, and the map would open under it.
+        bool otherHold = Input.GameplaySuspended && !_holding;
+        if (!otherHold && (Input.GetKeyDown(_mapKey) || Input.GetPadDown(_mapPadButton))) ToggleFullMap();
 
         _sinceRoute += Time.UnscaledDeltaTime;
         bool wanted = _target is not null && _target.GameObject.ActiveInHierarchy && HasCar;
@@ -133,7 +143,35 @@ public sealed class MapNavigator : Component
     public void ToggleFullMap()
     {
         if (_fullMap is null) return;
-        _fullMap.SetActive(!_fullMap.ActiveSelf);
+        bool open = !_fullMap.ActiveSelf;
+        var ui = Engine.Ui;
+        if (open)
+        {
+            _focusBefore = ui.Focused;
+            _focusShownBefore = ui.FocusVisible;
+        }
+        _fullMap.SetActive(open);
+        if (!open)
+        {
+            // Back where the player was, not on whichever city button lies nearest the map's side.
+            ui.Focus(_focusBefore is { IsActiveAndEnabled: true } ? _focusBefore : null, _focusShownBefore);
+            _focusBefore = null;
+        }
+        if (open && !_holding)
+        {
+            _holding = true;
+            Time.Hold();
+            Input.GameplaySuspended = true;
+        }
+        else if (!open) ReleaseFreeze();
+    }
+
+    private void ReleaseFreeze()
+    {
+        if (!_holding) return;
+        _holding = false;
+        Time.ReleaseHold();
+        Input.GameplaySuspended = false;
     }
 
     /// <summary>Picks a zone: its route is drawn from now on and the pick is kept for the next visit.</summary>

@@ -4,7 +4,9 @@ using CamberCity.Content.Scenes;
 using CamberCity.Game.Core;
 using CamberCity.Game.Map;
 using CamberCity.Game.Missions;
+using CamberCity.Platform.Input;
 using CamberCity.Platform.UI;
+using static CamberCity.Content.Tests.UI.FocusWalk;
 
 namespace CamberCity.Content.Tests.Garage;
 
@@ -17,6 +19,39 @@ public class MissionListTests
         foreach (var e in g.Engine.FindObjectsOfType<MissionListEntry>())
             if (e.GameObject.ActiveInHierarchy) list.Add(e);
         return list;
+    }
+
+    public static TheoryData<bool> Pad => new() { false, true };
+
+    [Theory]
+    [MemberData(nameof(Pad))]
+    public void The_keys_and_the_pad_open_the_list_on_its_first_tab_reach_its_rows_and_go_back_out(bool pad)
+    {
+        using var g = new GarageFixture();
+        var ui = g.Engine.Ui;
+        ui.Focus(ui.FindButton("Progress"));
+        if (pad) Tap(g, PadButton.South);
+        else Tap(g, Key.Enter);
+        Assert.True(g.TextShown("CITY PROGRESS"));
+        Assert.True(ui.Focused is Button { LabelText: "Parking" } && ui.FocusVisible,
+            $"the list opened with the focus on {(ui.Focused is { } f ? NameOf(f) : "nothing")}");
+        // The garage behind is out of reach, and the reward notices slide in under the list, not over it.
+        Assert.DoesNotContain(ui.Focusables, c => c is Button { LabelText: "Drive" or "Progress" or "Shop" });
+        Assert.True(g.Find("RewardsCanvas").GetComponent<Canvas>()!.SortOrder < MissionListBuilder.SortOrder);
+
+        if (pad) Tap(g, PadButton.DPadDown);
+        else Tap(g, Key.Down);
+        Assert.True(ui.Focused is Button { LabelText: MissionListBuilder.ShowOnMapLabel }, "Down from the tabs reached no row");
+        if (pad) Tap(g, PadButton.DPadRight);
+        else Tap(g, Key.Right);
+        Assert.True(ui.Focused is Button { LabelText: MissionListBuilder.ShowOnMapLabel } b && b.GameObject.Name.StartsWith("Parking Level 1", StringComparison.Ordinal),
+            $"Right from the first column went to {(ui.Focused is { } r ? r.GameObject.Name : "nothing")}");
+
+        if (pad) Tap(g, PadButton.East);
+        else Tap(g, Key.Escape);
+        Assert.False(g.TextShown("CITY PROGRESS"));
+        Assert.False(g.TextShown("PAUSED"));
+        Assert.NotNull(ui.FindButton("Drive"));
     }
 
     [Theory]

@@ -102,6 +102,53 @@ public class CityMapScreenTests
         Assert.Equal(0, ActiveMarks(city));
     }
 
+    public static TheoryData<string> Closers => new() { "Escape", "B", "M", "X" };
+
+    private static void Tap(MissionCity city, string what)
+    {
+        switch (what)
+        {
+            case "Escape": UI.FocusWalk.Tap(city, Key.Escape); break;
+            case "M": UI.FocusWalk.Tap(city, Key.M); break;
+            case "B": UI.FocusWalk.Tap(city, PadButton.East); break;
+            default: UI.FocusWalk.Tap(city, PadButton.West); break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Closers))]
+    public void The_full_map_holds_the_game_starts_on_its_side_buttons_and_closes_on_escape_b_m_and_x_with_no_pause_under_it(string closer)
+    {
+        using var city = new MissionCity();
+        var ui = city.Engine.Ui;
+        var before = ui.Focused;
+        Tap(city, closer is "Escape" or "M" ? "M" : "X");
+        Assert.True(city.TextShown(CityMapBuilder.FullMapTitle));
+        Assert.True(city.Engine.Time.IsHeld, "the city runs on under the full map");
+        Assert.True(city.Engine.Input.GameplaySuspended, "the car's controls steer under the full map");
+        Assert.True(ui.Focused is Button { LabelText: CityMapBuilder.NearestLabel } && ui.FocusVisible,
+            $"the map opened with the focus on {(ui.Focused is { } f ? UI.FocusWalk.NameOf(f) : "nothing")}");
+
+        // One Left from the side reaches the zone dots, one Right comes back.
+        UI.FocusWalk.Tap(city, Key.Left);
+        Assert.True(ui.Focused is { } dot && Navigator(city).Zones.Any(z => z._missionName == dot.GameObject.Name), "Left from the side reached no zone");
+        // From any dot, a few Rights reach the side again (at most one per column of dots).
+        static bool OnSide(Component? c) => c is Button { LabelText: CityMapBuilder.NearestLabel or CityMapBuilder.ClearLabel or CityMapBuilder.CloseLabel };
+        for (int i = 0; i < 12 && !OnSide(ui.Focused); i++) UI.FocusWalk.Tap(city, Key.Right);
+        var back = ui.Focused;
+        Assert.True(OnSide(back),
+            "Right from the dots never reached the side buttons");
+
+        Tap(city, closer);
+        Assert.False(city.TextShown(CityMapBuilder.FullMapTitle));
+        Assert.False(city.TextShown("PAUSED"), "closing the map opened the pause");
+        Assert.False(city.Engine.Time.IsHeld);
+        Assert.False(city.Engine.Input.GameplaySuspended);
+        Assert.NotNull(ui.FindButton("Garage"));
+        // The focus goes back where it was, not to the city button nearest the map's side.
+        Assert.Same(before, ui.Focused);
+    }
+
     [Fact]
     public void Nearest_zone_picks_the_closest_zone_and_pressing_again_the_next_one_out()
     {

@@ -92,6 +92,45 @@ public class KeyboardAndPadTests
     }
 
     [Fact]
+    public void The_arrows_reach_every_control_of_the_full_map_and_of_the_pause_during_a_mission()
+    {
+        using var c = new CamberCity.Content.Tests.Missions.MissionCity();
+        Tap(c, Key.M);
+        Assert.True(c.TextShown(CamberCity.Content.Map.CityMapBuilder.FullMapTitle));
+        AssertArrowsReachAll(c, "full map");
+        AssertArrowsReachAll(c, "full map", dpad: true);
+        Tap(c, Key.Escape);
+        Assert.False(c.TextShown(CamberCity.Content.Map.CityMapBuilder.FullMapTitle));
+
+        c.StartFromZone(c.Zone(SaveKeys.ParkingLevel(0)));
+        c.Frames(2);
+        OpenPause(c);
+        Assert.True(c.Engine.Time.IsHeld);
+        AssertArrowsReachAll(c, "pause in a mission");
+        Tap(c, Key.Escape);
+        Assert.False(c.TextShown("PAUSED"));
+        Assert.False(c.Engine.Time.IsHeld);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Driven_into_a_zone_the_start_panel_has_the_focus_on_start_and_one_press_starts_the_mission(bool pad)
+    {
+        using var c = new CamberCity.Content.Tests.Missions.MissionCity();
+        var zone = c.Zone(SaveKeys.ParkingLevel(0));
+        c.Place(zone.Transform.Position + new System.Numerics.Vector3(0, 0.6f, 0), CamberCity.Platform.Objects.MathUtil.ToEuler(zone.Transform.Rotation).Y);
+        var ui = c.Engine.Ui;
+        Assert.True(ui.Focused is Button { LabelText: "Start" } && ui.FocusVisible,
+            $"the start panel opened with the focus on {(ui.Focused is { } f ? NameOf(f) : "nothing")}");
+        if (pad) Tap(c, PadButton.South);
+        else Tap(c, Key.Enter);
+        c.Frames(3);
+        Assert.Null(ui.FindButton("Start"));
+        Assert.NotNull(c.Engine.FindObjectOfType<CamberCity.Game.Missions.ParkingMission>());
+    }
+
+    [Fact]
     public void A_keyboard_player_buys_paint_with_tab_arrows_and_enter()
     {
         using var g = new GarageFixture();
