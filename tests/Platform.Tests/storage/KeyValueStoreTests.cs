@@ -139,8 +139,21 @@ public class KeyValueStoreTests
         store.SetInt("coins", 1);
         store.Commit();
         var sum = 0f;
+        // A first pass lets the runtime finish compiling the calls (its tier-up work can land on this thread and
+        // count as allocation); the measured pass is the steady state a frame sees.
+        sum += ReadAndWrite(store);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
+        sum += ReadAndWrite(store);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.True(sum > 0);
+    }
+
+    private static float ReadAndWrite(KeyValueStore store)
+    {
+        var sum = 0f;
         for (var i = 0; i < 10_000; i++)
         {
             store.SetFloat("speed", i);
@@ -148,10 +161,7 @@ public class KeyValueStoreTests
             store.SetInt("coins", i);
             sum += store.GetInt("coins");
         }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
-        Assert.True(sum > 0);
+        return sum;
     }
 
     [Fact]
