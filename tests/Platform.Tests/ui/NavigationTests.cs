@@ -9,26 +9,6 @@ namespace CamberCity.Platform.Tests.UI;
 /// <summary>Focus by direction, back on Escape and B, sliders and pickers on the keys, and the look of the focus.</summary>
 public class NavigationTests
 {
-    private static (Engine engine, GameObject canvas) Fixture()
-    {
-        var engine = TestEngine.Create();
-        var canvas = engine.CreateObject("canvas");
-        canvas.AddComponent<Canvas>();
-        return (engine, canvas);
-    }
-
-    private static Button MakeButton(GameObject parent, string label, float x, float y, float w = 200, float h = 80)
-    {
-        var o = parent.CreateChild(label);
-        o.AddComponent<UIRect>().At(x, y, w, h, 0, 0);
-        o.AddComponent<Image>();
-        var b = o.AddComponent<Button>();
-        var text = o.CreateChild("Label");
-        text.AddComponent<UIRect>().Stretch();
-        text.AddComponent<Label>().Text = label;
-        return b;
-    }
-
     private static void Tap(Engine e, Key k)
     {
         e.Input.SetKey(k, true);
@@ -53,14 +33,14 @@ public class NavigationTests
     /// </summary>
     private static Engine Layout()
     {
-        var (engine, canvas) = Fixture();
-        MakeButton(canvas, "Tab1", 32, 116, 224, 64);
-        MakeButton(canvas, "Tab2", 268, 116, 224, 64);
-        MakeButton(canvas, "Drive", 1480, 500, 420, 84);
-        MakeButton(canvas, "Roam", 1480, 592, 420, 76);
-        MakeButton(canvas, "Tune", 1480, 676, 420, 76);
-        for (int i = 0; i < 5; i++) MakeButton(canvas, "Thumb" + i, 54 + i * 122, 959, 110, 64);
-        MakeButton(canvas, "Buy", 1496, 940, 364, 84);
+        var (engine, canvas) = UiFixture.Canvas();
+        UiFixture.Button(canvas, "Tab1", 32, 116, 224, 64);
+        UiFixture.Button(canvas, "Tab2", 268, 116, 224, 64);
+        UiFixture.Button(canvas, "Drive", 1480, 500, 420, 84);
+        UiFixture.Button(canvas, "Roam", 1480, 592, 420, 76);
+        UiFixture.Button(canvas, "Tune", 1480, 676, 420, 76);
+        for (int i = 0; i < 5; i++) UiFixture.Button(canvas, "Thumb" + i, 54 + i * 122, 959, 110, 64);
+        UiFixture.Button(canvas, "Buy", 1496, 940, 364, 84);
         engine.Step(TestEngine.Frame);
         return engine;
     }
@@ -155,12 +135,12 @@ public class NavigationTests
     [Fact]
     public void A_full_screen_cover_keeps_the_focus_on_what_is_drawn_over_it()
     {
-        var (engine, canvas) = Fixture();
-        MakeButton(canvas, "Behind", 100, 100);
+        var (engine, canvas) = UiFixture.Canvas();
+        UiFixture.Button(canvas, "Behind", 100, 100);
         var cover = canvas.CreateChild("Cover");
         cover.AddComponent<UIRect>().Stretch();
         cover.AddComponent<Image>().Color = new Color(0, 0, 0, 0.5f);
-        MakeButton(cover, "Close", 800, 500).IsBack = true;
+        UiFixture.Button(cover, "Close", 800, 500).IsBack = true;
         engine.Step(TestEngine.Frame);
         Assert.Equal(["Close"], engine.Ui.Focusables.Select(c => ((Button)c).LabelText));
         cover.SetActive(false);
@@ -173,14 +153,14 @@ public class NavigationTests
     [InlineData(Key.None)] // the pad's east button
     public void Escape_and_B_press_the_topmost_back_button(Key key)
     {
-        var (engine, canvas) = Fixture();
+        var (engine, canvas) = UiFixture.Canvas();
         var calls = new List<string>();
-        var outer = MakeButton(canvas, "Back", 100, 900);
+        var outer = UiFixture.Button(canvas, "Back", 100, 900);
         outer.IsBack = true;
         outer.OnClick.AddListener(() => calls.Add("outer"));
         var dialog = canvas.CreateChild("Dialog");
         dialog.AddComponent<UIRect>().At(600, 300, 600, 400, 0, 0);
-        var close = MakeButton(dialog, "Close", 10, 10);
+        var close = UiFixture.Button(dialog, "Close", 10, 10);
         close.IsBack = true;
         close.OnClick.AddListener(() =>
         {
@@ -199,8 +179,8 @@ public class NavigationTests
     [Fact]
     public void Escape_with_no_back_button_is_left_for_the_scene_and_b_is_not()
     {
-        var (engine, canvas) = Fixture();
-        MakeButton(canvas, "Drive", 100, 100);
+        var (engine, canvas) = UiFixture.Canvas();
+        UiFixture.Button(canvas, "Drive", 100, 100);
         var seen = engine.CreateObject("pause").AddComponent<EscapeWatcher>();
         Tap(engine, PadButton.East);
         Assert.Equal(0, seen.Count);
@@ -220,8 +200,8 @@ public class NavigationTests
     [Fact]
     public void A_focused_slider_moves_with_left_and_right_and_leaves_with_up_and_down()
     {
-        var (engine, canvas) = Fixture();
-        MakeButton(canvas, "Above", 100, 100);
+        var (engine, canvas) = UiFixture.Canvas();
+        UiFixture.Button(canvas, "Above", 100, 100);
         var o = canvas.CreateChild("Volume");
         o.AddComponent<UIRect>().At(100, 300, 600, 48, 0, 0);
         var slider = o.AddComponent<Slider>();
@@ -245,12 +225,12 @@ public class NavigationTests
     [Fact]
     public void Enter_on_a_picker_lets_the_arrows_move_its_colour_until_enter_again()
     {
-        var (engine, canvas) = Fixture();
+        var (engine, canvas) = UiFixture.Canvas();
         var o = canvas.CreateChild("Picker");
         o.AddComponent<UIRect>().At(100, 100, 420, 360, 0, 0);
         var picker = o.AddComponent<ColorPicker>();
         picker.Color = Color.FromHsv(0.5f, 0.5f, 0.5f);
-        MakeButton(canvas, "Apply", 100, 600);
+        UiFixture.Button(canvas, "Apply", 100, 600);
         int changes = 0;
         picker.OnValueChanged.AddListener(_ => changes++);
         engine.Step(TestEngine.Frame);
@@ -284,7 +264,7 @@ public class NavigationTests
     [Fact]
     public void A_list_scrolls_to_show_the_control_the_focus_moves_to()
     {
-        var (engine, canvas) = Fixture();
+        var (engine, canvas) = UiFixture.Canvas();
         var strip = canvas.CreateChild("Strip");
         strip.AddComponent<UIRect>().At(0, 900, 600, 100, 0, 0);
         var group = strip.AddComponent<LayoutGroup>();
@@ -292,7 +272,7 @@ public class NavigationTests
         var cards = new List<Button>();
         for (int i = 0; i < 10; i++)
         {
-            var card = MakeButton(strip, "Card" + i, 0, 0, 110, 64);
+            var card = UiFixture.Button(strip, "Card" + i, 0, 0, 110, 64);
             card.GetComponent<UIRect>()!.Size = new Vector2(110, 64);
             cards.Add(card);
         }

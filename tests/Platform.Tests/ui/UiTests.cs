@@ -8,28 +8,6 @@ namespace CamberCity.Platform.Tests.UI;
 
 public class UiTests
 {
-    private static (Engine engine, GameObject canvas) Fixture(int width = 1920, int height = 1080)
-    {
-        var engine = TestEngine.Create();
-        engine.Ui.ScreenWidth = width;
-        engine.Ui.ScreenHeight = height;
-        var canvas = engine.CreateObject("canvas");
-        canvas.AddComponent<Canvas>();
-        return (engine, canvas);
-    }
-
-    private static Button MakeButton(GameObject parent, string label, float x, float y, float w = 200, float h = 80)
-    {
-        var o = parent.CreateChild(label);
-        o.AddComponent<UIRect>().At(x, y, w, h, 0, 0);
-        o.AddComponent<Image>();
-        var b = o.AddComponent<Button>();
-        var text = o.CreateChild("Label");
-        text.AddComponent<UIRect>().Stretch();
-        text.AddComponent<Label>().Text = label;
-        return b;
-    }
-
     private static void ClickAt(Engine engine, Vector2 windowPixel)
     {
         engine.Input.SetPointerPosition(windowPixel);
@@ -42,9 +20,9 @@ public class UiTests
     [Fact]
     public void A_locked_pointer_hovers_and_clicks_nothing_while_the_keys_still_work_the_menu()
     {
-        var (engine, canvas) = Fixture();
+        var (engine, canvas) = UiFixture.Canvas();
         int clicks = 0;
-        var b = MakeButton(canvas, "Garage", 100, 100);
+        var b = UiFixture.Button(canvas, "Garage", 100, 100);
         b.OnClick.AddListener(() => clicks++);
         engine.Input.CursorLocked = true;
         ClickAt(engine, new Vector2(150, 130));
@@ -69,8 +47,8 @@ public class UiTests
     [Fact]
     public void A_press_and_release_on_the_same_button_clicks_it_once_at_any_window_size()
     {
-        var (engine, canvas) = Fixture(1280, 720);
-        var b = MakeButton(canvas, "Go", 100, 100);
+        var (engine, canvas) = UiFixture.Canvas(1280, 720);
+        var b = UiFixture.Button(canvas, "Go", 100, 100);
         int clicks = 0;
         b.OnClick.AddListener(() => clicks++);
         // (200, 140) on the reference canvas is (133, 93) in a 1280×720 window.
@@ -90,8 +68,8 @@ public class UiTests
     [Fact]
     public void A_panel_on_top_blocks_clicks_to_buttons_behind_it_and_hidden_buttons_never_click()
     {
-        var (engine, canvas) = Fixture();
-        var behind = MakeButton(canvas, "Behind", 0, 0, 400, 400);
+        var (engine, canvas) = UiFixture.Canvas();
+        var behind = UiFixture.Button(canvas, "Behind", 0, 0, 400, 400);
         int clicks = 0;
         behind.OnClick.AddListener(() => clicks++);
         var cover = canvas.CreateChild("cover");
@@ -113,8 +91,8 @@ public class UiTests
     [Fact]
     public void Listeners_added_or_removed_during_a_click_count_from_the_next_click()
     {
-        var (engine, canvas) = Fixture();
-        var b = MakeButton(canvas, "B", 0, 0);
+        var (engine, canvas) = UiFixture.Canvas();
+        var b = UiFixture.Button(canvas, "B", 0, 0);
         var calls = new List<string>();
         void Second() => calls.Add("second");
         b.OnClick.AddListener(() =>
@@ -134,9 +112,9 @@ public class UiTests
     [Fact]
     public void Keyboard_focus_walks_the_visible_buttons_and_enter_clicks()
     {
-        var (engine, canvas) = Fixture();
-        var top = MakeButton(canvas, "Top", 100, 100);
-        var bottom = MakeButton(canvas, "Bottom", 100, 300);
+        var (engine, canvas) = UiFixture.Canvas();
+        var top = UiFixture.Button(canvas, "Top", 100, 100);
+        var bottom = UiFixture.Button(canvas, "Bottom", 100, 300);
         string? clicked = null;
         top.OnClick.AddListener(() => clicked = "top");
         bottom.OnClick.AddListener(() => clicked = "bottom");
@@ -155,7 +133,7 @@ public class UiTests
     [Fact]
     public void Slider_keeps_its_range_and_reports_only_real_changes()
     {
-        var (engine, canvas) = Fixture();
+        var (engine, canvas) = UiFixture.Canvas();
         var o = canvas.CreateChild("slider");
         o.AddComponent<UIRect>().At(0, 0, 700, 40, 0, 0);
         var s = o.AddComponent<Slider>();
