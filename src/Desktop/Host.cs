@@ -41,6 +41,7 @@ public sealed class Host : IScriptHost
     private readonly ScenePreloader _preloader = new();
     private ScriptRunner? _script;
     private FrameBenchmark? _bench;
+    private CodeWarmup? _warmup;
     private ScriptContext? _scriptContext;
     private string? _pendingShot;
     private bool _captureFinal;
@@ -107,6 +108,9 @@ public sealed class Host : IScriptHost
             ApplyStoredWindow();
             GameEntry.Start(_engine, _options.Demo, new GameSettings { TimeServices = _options.TimeServices, ArtInBackground = true });
             _bench?.Note("content");
+            // While the boot screen holds: the garage's and the city's first physics steps come right after holds.
+            _warmup = new CodeWarmup(typeof(Jitter2.World).Assembly, typeof(Engine).Assembly, typeof(T_Money).Assembly, typeof(GameContent).Assembly);
+            _warmup.Start();
             exitCode = Loop();
             if (_bench is not null && exitCode == ExitCodes.Ok)
             {
@@ -199,6 +203,7 @@ public sealed class Host : IScriptHost
         while (!Raylib.WindowShouldClose() && !_engine.IsQuitRequested)
         {
             ApplyScreenRequest();
+            _warmup?.ReportWhenDone(_log);
             _engine.Ui.ScreenWidth = Math.Max(1, Raylib.GetRenderWidth());
             _engine.Ui.ScreenHeight = Math.Max(1, Raylib.GetRenderHeight());
 

@@ -22,7 +22,11 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
     private readonly ILog _log;
     private readonly IWallClock _clock;
     private readonly SynchronizationContext? _mainThread;
-    private readonly BlockingCollection<byte[]> _lines = new(boundedCapacity: 4096);
+    private readonly BlockingCollection<Line> _lines = new(boundedCapacity: 4096);
+    // Line buffers the writer has finished with, handed out again: an event costs no new memory once a few exist.
+    private readonly Stack<byte[]> _free = new();
+    private Utf8JsonWriter? _json;
+    private const int PooledLineSize = 512;
     private readonly ArrayBufferWriter<byte> _buffer = new(256);
     private FileStream? _file;
     private Thread? _writer;
@@ -99,7 +103,7 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
     {
         if (!IsRecording) return;
         ReportDropped();
-        byte[] line;
+        Line line;
         try
         {
             lock (_buffer) line = Format(name, fields);
@@ -109,51 +113,78 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
             _log.Warning($"analytics: event '{name}' could not be written as JSON ({e.Message}); it is dropped");
             return;
         }
-        if (!_lines.TryAdd(line)) Interlocked.Increment(ref _dropped);
+        if (!_lines.TryAdd(line))
+        {
+            Recycle(line.Bytes);
+            Interlocked.Increment(ref _dropped);
+        }
         else if (_config.Logging && _config.LogLevel == AnalyticsLogLevel.Verbose) _log.Info($"analytics: {name}");
     }
 
-    private byte[] Format(string name, ReadOnlySpan<AnalyticsField> fields)
+    private readonly record struct Line(byte[] Bytes, int Length);
+
+    private Line Format(string name, ReadOnlySpan<AnalyticsField> fields)
     {
         _buffer.ResetWrittenCount();
-        using (var json = new Utf8JsonWriter(_buffer))
+        // One writer for every line, set back to the start each time.
+        var json = _json ??= new Utf8JsonWriter(_buffer);
+        json.Reset(_buffer);
+        json.WriteStartObject();
+        json.WriteString("time", _clock.Now);
+        json.WriteString("session", _session);
+        json.WriteNumber("seq", ++_sequence);
+        json.WriteString("event", name);
+        foreach (var f in fields)
         {
-            json.WriteStartObject();
-            json.WriteString("time", _clock.Now);
-            json.WriteString("session", _session);
-            json.WriteNumber("seq", ++_sequence);
-            json.WriteString("event", name);
-            foreach (var f in fields)
+            if (f.IsNumber)
             {
-                if (f.IsNumber)
-                {
-                    if (double.IsFinite(f.Number)) json.WriteNumber(f.Key, f.Number);
-                    else json.WriteNull(f.Key);
-                }
-                else json.WriteString(f.Key, f.Text);
+                if (double.IsFinite(f.Number)) json.WriteNumber(f.Key, f.Number);
+                else json.WriteNull(f.Key);
             }
-            json.WriteEndObject();
+            else json.WriteString(f.Key, f.Text);
         }
-        var line = new byte[_buffer.WrittenCount + 1];
-        _buffer.WrittenSpan.CopyTo(line);
-        line[^1] = (byte)'\n';
-        return line;
+        json.WriteEndObject();
+        json.Flush();
+        int length = _buffer.WrittenCount + 1;
+        byte[]? bytes = null;
+        if (length <= PooledLineSize)
+            lock (_free) _free.TryPop(out bytes);
+        bytes ??= new byte[Math.Max(length, PooledLineSize)];
+        _buffer.WrittenSpan.CopyTo(bytes);
+        bytes[length - 1] = (byte)'\n';
+        return new Line(bytes, length);
+    }
+
+    /// <summary>Line buffers waiting to be used again (for tests).</summary>
+    internal int FreeLines
+    {
+        get { lock (_free) return _free.Count; }
+    }
+
+    private void Recycle(byte[] bytes)
+    {
+        // Only the common size goes back; a rare long line is left to the collector.
+        if (bytes.Length != PooledLineSize) return;
+        lock (_free) _free.Push(bytes);
     }
 
     private void WriteLines()
     {
         foreach (var line in _lines.GetConsumingEnumerable())
         {
-            if (_failed) continue;
-            try
+            if (!_failed)
             {
-                _file!.Write(line);
+                try
+                {
+                    _file!.Write(line.Bytes, 0, line.Length);
+                }
+                catch (Exception e) when (e is IOException or ObjectDisposedException)
+                {
+                    _failed = true;
+                    Report($"analytics: writing {_path} failed ({e.Message}); recording stops for this run");
+                }
             }
-            catch (Exception e) when (e is IOException or ObjectDisposedException)
-            {
-                _failed = true;
-                Report($"analytics: writing {_path} failed ({e.Message}); recording stops for this run");
-            }
+            Recycle(line.Bytes);
         }
     }
 
@@ -164,7 +195,7 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
         try
         {
             var ex = e.ExceptionObject as Exception;
-            byte[] line;
+            Line line;
             lock (_buffer) line = Format("crash", [AnalyticsField.Of("error", ex?.GetType().Name ?? "unknown"), AnalyticsField.Of("message", ex?.Message ?? "")]);
             _lines.TryAdd(line);
             _lines.CompleteAdding();

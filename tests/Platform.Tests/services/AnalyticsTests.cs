@@ -56,6 +56,39 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
+    public void Line_buffers_used_again_keep_every_line_whole_and_its_own_and_cost_nothing_once_warm()
+    {
+        var path = _dir.File(JsonLinesAnalytics.FileName);
+        using var log = new Log(console: false);
+        const int events = 400;
+        long warm;
+        using (var a = new JsonLinesAnalytics(path, enabled: true, log, new FixedClock()))
+        {
+            a.Start("key", new AnalyticsConfig());
+            // Long and short lines in turn: a buffer used again must not carry the tail of a longer line before it.
+            for (int i = 0; i < events; i++)
+                a.LogEvent("pickup", AnalyticsField.Of("id", i), AnalyticsField.Of("note", new string('x', i % 3 == 0 ? 700 : i % 40)));
+            // Once the writer has handed buffers back, a short event allocates nothing on the caller's thread.
+            a.LogEvent("warm", AnalyticsField.Of("id", 0));
+            // The hand-back happens on the writer's thread: give it its time, a bounded spin.
+            Assert.True(SpinWait.SpinUntil(() => a.FreeLines > 0, TimeSpan.FromSeconds(10)), "no line buffer came back from the writer");
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            a.LogEvent("money_pickup", AnalyticsField.Of("id", 7), AnalyticsField.Of("amount", 200));
+            warm = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        var lines = Lines(path);
+        var pickups = lines.Where(l => l.GetProperty("event").GetString() == "pickup").ToList();
+        Assert.Equal(events, pickups.Count);
+        for (int i = 0; i < events; i++)
+        {
+            Assert.Equal(i, pickups[i].GetProperty("id").GetInt32());
+            Assert.Equal(i % 3 == 0 ? 700 : i % 40, pickups[i].GetProperty("note").GetString()!.Length);
+        }
+        Assert.Equal("money_pickup", lines[^1].GetProperty("event").GetString());
+        Assert.Equal(0, warm);
+    }
+
+    [Fact]
     public void Off_by_the_setting_or_without_a_save_folder_nothing_is_written()
     {
         var path = _dir.File(JsonLinesAnalytics.FileName);
