@@ -237,7 +237,7 @@ public sealed partial class WheelCollider
         float pLat = Math.Clamp(need, -curve, curve);
         // Camber thrust leans the tyre's grip towards its tilt; it fades out at walking pace so a parked car stays put.
         float thrustScale = Math.Clamp(MathF.Abs(vLong) / 5f, 0f, 1f);
-        pLat += Side * (-_camber * MathUtil.Deg2Rad) * load * CamberThrust * h * thrustScale;
+        pLat += Side * (_camber * MathUtil.Deg2Rad) * load * CamberThrust * h * thrustScale;
 
         // Friction circle: a tyre spinning or locked well past its peak has less to give.
         float slipNorm = MathF.Abs(_lastSlipRatio) / PeakSlipRatio;

@@ -104,7 +104,7 @@ public sealed partial class WheelCollider : Component
     }
 
     /// <summary>
-    /// Camber in degrees; negative leans the top of the wheel in towards the car. It tilts the drawn wheel and
+    /// Camber in degrees; positive leans the top of the wheel in towards the car (the stance look the tuning shop sells), negative splays it out. It tilts the drawn wheel and
     /// adds a little sideways thrust (and, past 3°, takes a little grip).
     /// </summary>
     public float Camber
@@ -209,7 +209,7 @@ public sealed partial class WheelCollider : Component
         position = mount - up * hang;
         float side = _mountLocal.X >= 0f ? 1f : -1f;
         var steer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -_steerAngle * MathUtil.Deg2Rad);
-        var camber = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -_camber * side * MathUtil.Deg2Rad);
+        var camber = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, _camber * side * MathUtil.Deg2Rad);
         var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitX, _spin);
         rotation = Quaternion.Normalize(carRot * steer * camber * spin);
     }

@@ -152,6 +152,30 @@ public class CarLookTests
         Assert.Equal(lift.Lift, car.Find("Body")!.Transform.LocalPosition.Y, 3);
     }
 
+    [Fact]
+    public void TheShopsCamberLeansEveryWheelsTopInTowardsTheCar()
+    {
+        // The stance look: camber bought in the shop (0 to 15) tucks the tops of the wheels in, never splays them.
+        using var f = new CarFixture();
+        f.Ground();
+        var car = f.Car(0);
+        f.Frames(30);
+        var controller = car.GetComponent<VehicleController>()!;
+        controller.SetFrontCamber(15f);
+        controller.SetRearCamber(15f);
+        f.Seconds(0.5f);
+
+        var wheels = new List<WheelVisual>();
+        car.GetComponentsInChildren(wheels);
+        var toCar = System.Numerics.Quaternion.Inverse(car.Transform.Rotation);
+        foreach (var w in wheels)
+        {
+            var up = System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitY, toCar * w.Transform.Rotation);
+            float across = System.Numerics.Vector3.Transform(w.Transform.Position - car.Transform.Position, toCar).X;
+            Assert.True(up.X * across < 0f, $"{w.Name}: top leans {(up.X * across > 0f ? "out" : "nowhere")}");
+        }
+    }
+
     [Theory]
     [MemberData(nameof(AllCars))]
     public void ACar_AsDrawn_StaysWithinItsTriangleBudget(int id)

@@ -67,7 +67,7 @@ public class TuningTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void Negative_camber_leans_the_top_of_the_drawn_wheel_in_towards_the_car(bool left)
+    public void Positive_camber_leans_the_top_of_the_drawn_wheel_in_towards_the_car(bool left)
     {
         using var e = TestEngine.Create();
         var car = TestCar.OnFlatGround(e);
@@ -76,7 +76,7 @@ public class TuningTests
         front.GetWorldPose(out var pos, out var upright);
         Assert.Equal(1f, Vector3.Transform(Vector3.UnitY, upright).Y, 4);
 
-        car.SetFrontCamber(-6f);
+        car.SetFrontCamber(6f);
         e.Seconds(0.5f);
         front.GetWorldPose(out var pos2, out var tilted);
         rear.GetWorldPose(out _, out var rearRot);
