@@ -85,9 +85,16 @@ public static class MissionSetup
         return slots;
     }
 
-    private static void AddZone(GameObject parent, MissionContainer container, BuiltMission built, Pose at, Color color, Mesh icon, MissionArt art)
+    private static void AddZone(GameObject parent, MissionContainer container, BuiltMission built, Pose at, Color color, Mesh icon, MissionArt art) =>
+        container._missions.Add(ZoneObject(parent, built, built.Name, at, color, icon, art));
+
+    /// <summary>
+    /// A mission's zone in the street: its trigger, the <see cref="MissionZone"/> that offers the mission, the glow
+    /// on the road and the beacon over it. The city's sixty and the tutorial's three are the same object.
+    /// </summary>
+    internal static MissionZone ZoneObject(GameObject parent, BuiltMission built, string name, Pose at, Color color, Mesh icon, MissionArt art)
     {
-        var zone = parent.CreateChild(built.Name);
+        var zone = parent.CreateChild(name);
         zone.Transform.Position = at.Position;
         zone.Transform.Rotation = at.Rotation;
         var trigger = zone.AddComponent<BoxCollider>();
@@ -97,7 +104,7 @@ public static class MissionSetup
         var mz = zone.AddComponent<MissionZone>();
         mz._mission = built.Mission;
         mz._spawnPoint = built.Spawn;
-        mz._missionName = built.Name;
+        mz._missionName = name;
 
         var glow = zone.CreateChild("Glow").AddComponent<MeshRenderer>();
         glow.Mesh = art.ZoneGlow;
@@ -112,8 +119,7 @@ public static class MissionSetup
         r.Mesh = icon;
         r.Material = new Material("ZoneIcon", Color.White) { Emission = color * 0.35f, Glossiness = 0.4f };
         r.DrawDistance = 160f;
-
-        container._missions.Add(mz);
+        return mz;
     }
 
     /// <summary>The recorder of parkour runs and the see-through car that replays the best one.</summary>

@@ -107,28 +107,8 @@ public static class TutorialSceneBuilder
         var part = parent.CreateChild("Part" + index);
         part.SetActive(false);
 
-        var zone = part.CreateChild(name);
-        zone.Transform.Position = at.Position;
-        zone.Transform.Rotation = at.Rotation;
-        var trigger = zone.AddComponent<BoxCollider>();
-        trigger.IsTrigger = true;
-        trigger.Size = new Vector3(MissionArt.ZoneRadius * 2f, MissionArt.ZoneHeight, MissionArt.ZoneRadius * 2f);
-        trigger.Center = new Vector3(0, MissionArt.ZoneHeight / 2f, 0);
-        var mz = zone.AddComponent<MissionZone>();
-        mz._mission = built.Mission;
-        mz._spawnPoint = built.Spawn;
-        mz._missionName = name;
-
-        var glow = zone.CreateChild("Glow").AddComponent<MeshRenderer>();
-        glow.Mesh = art.ZoneGlow;
-        glow.Material = MissionArt.Glow("ZoneGlow", color, 1f);
-        glow.CastShadows = false;
-        var iconObject = zone.CreateChild("Icon");
-        iconObject.Transform.LocalPosition = new Vector3(0, 2.3f, 0);
-        iconObject.AddComponent<ZoneBeacon>();
-        var r = iconObject.AddComponent<MeshRenderer>();
-        r.Mesh = icon;
-        r.Material = new Material("ZoneIcon", Color.White) { Emission = color * 0.35f, Glossiness = 0.4f };
+        var mz = MissionSetup.ZoneObject(part, built, name, at, color, icon, art);
+        var zone = mz.GameObject;
 
         var arrow = zone.CreateChild("ZoneArrow");
         arrow.AddComponent<TutorialMarker>().Target = zone.Transform;
