@@ -10,24 +10,10 @@ namespace CamberCity.Content.Tests.Missions;
 /// <summary>Best times and the parkour ghost, played in the real city headless.</summary>
 public class BestRunTests
 {
-    private static Vector3 Find(MissionCity city, string place, out float heading)
-    {
-        Assert.True(MissionPlaces.TryFind(city.Engine, place, out var p, out heading, out var error), error);
-        return p;
-    }
-
-    private static void DriveThrough(MissionCity city, string place)
-    {
-        var p = Find(city, place, out float heading);
-        var along = Vector3.Transform(Vector3.UnitZ, MathUtil.FromEuler(0, heading, 0));
-        city.Place(p - along * 6f, heading, frames: 1);
-        city.DriveTo(p + along * 6f);
-    }
-
     private static void DriveCourse(MissionCity city, string name, float dawdle)
     {
         city.Seconds(dawdle);
-        for (int k = 0; k < MissionLevels.Parkour[0].Checkpoints; k++) DriveThrough(city, $"gate:{name}:{k}");
+        for (int k = 0; k < MissionLevels.Parkour[0].Checkpoints; k++) city.DriveThrough($"gate:{name}:{k}");
     }
 
     [Fact]

@@ -53,6 +53,22 @@ internal sealed class MissionCity : HeadlessGame
 
     public void Place(Transform at, int frames = 3) => Place(at.Position, MathUtil.ToEuler(at.Rotation).Y, frames);
 
+    /// <summary>A named mission place (a gate, a spot, a zone) and its heading; the test fails when there is none.</summary>
+    public Vector3 Find(string place, out float heading)
+    {
+        Assert.True(MissionPlaces.TryFind(Engine, place, out var p, out heading, out var error), error);
+        return p;
+    }
+
+    /// <summary>Drives straight through a place along its heading, from 6 m before to 6 m after.</summary>
+    public void DriveThrough(string place)
+    {
+        var p = Find(place, out float heading);
+        var along = Vector3.Transform(Vector3.UnitZ, MathUtil.FromEuler(0, heading, 0));
+        Place(p - along * 6f, heading, frames: 1);
+        DriveTo(p + along * 6f);
+    }
+
     /// <summary>Slides the car from where it is to a point in small steps, one physics step each (as driving through).</summary>
     public void DriveTo(Vector3 to, float metresPerStep = 0.5f)
     {

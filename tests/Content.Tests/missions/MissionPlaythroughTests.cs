@@ -12,24 +12,9 @@ namespace CamberCity.Content.Tests.Missions;
 /// </summary>
 public class MissionPlaythroughTests
 {
-    private static Vector3 Find(MissionCity city, string place, out float heading)
-    {
-        Assert.True(MissionPlaces.TryFind(city.Engine, place, out var p, out heading, out var error), error);
-        return p;
-    }
-
-    /// <summary>Drives straight through a place along its heading, from 6 m before to 6 m after.</summary>
-    private static void DriveThrough(MissionCity city, string place)
-    {
-        var p = Find(city, place, out float heading);
-        var along = Vector3.Transform(Vector3.UnitZ, MathUtil.FromEuler(0, heading, 0));
-        city.Place(p - along * 6f, heading, frames: 1);
-        city.DriveTo(p + along * 6f);
-    }
-
     private static void ParkIn(MissionCity city, int level)
     {
-        var spot = Find(city, "spot:" + SaveKeys.ParkingLevel(level), out float heading);
+        var spot = city.Find("spot:" + SaveKeys.ParkingLevel(level), out float heading);
         city.Place(spot, heading);
     }
 
@@ -40,7 +25,7 @@ public class MissionPlaythroughTests
         int before = city.Wallet.totalMoney;
         var zone = city.Zone(SaveKeys.ParkingLevel(0));
         city.StartFromZone(zone);
-        var start = Find(city, "start:" + SaveKeys.ParkingLevel(0), out _);
+        var start = city.Find("start:" + SaveKeys.ParkingLevel(0), out _);
         Assert.True(Vector3.Distance(start, city.Car.Transform.Position) < 1f, $"the car is at {city.Car.Transform.Position}, not at the start {start}");
         Assert.True(city.Engine.Ui.AnyTextContains("hold for 3 s"));
 
@@ -67,7 +52,7 @@ public class MissionPlaythroughTests
         city.StartFromZone(city.Zone(SaveKeys.ParkingLevel(0)));
         var place = city.Engine.FindObjectOfType<ParkingPlace>()!;
         // Half in: the nose over the spot's far half, the tail still in the aisle.
-        var spot = Find(city, "spot:" + SaveKeys.ParkingLevel(0), out float heading);
+        var spot = city.Find("spot:" + SaveKeys.ParkingLevel(0), out float heading);
         var along = Vector3.Transform(Vector3.UnitZ, MathUtil.FromEuler(0, heading, 0));
         city.Place(spot - along * 4.5f, heading);
         Assert.True(place.FrontTrigger);
@@ -90,14 +75,14 @@ public class MissionPlaythroughTests
         Assert.True(city.Engine.Ui.AnyTextContains("Lap 1/1"));
 
         // The second gate first: it is not shown, and driving through where it stands does nothing.
-        DriveThrough(city, $"gate:{name}:1");
+        city.DriveThrough($"gate:{name}:1");
         Assert.Equal(0, record.CurrentCheckpoint);
 
         int gates = MissionLevels.Parkour[0].Checkpoints;
         for (int k = 0; k < gates; k++)
         {
             Assert.False(city.Engine.Ui.AnyTextContains("MISSION COMPLETE"), $"won before gate {k}");
-            DriveThrough(city, $"gate:{name}:{k}");
+            city.DriveThrough($"gate:{name}:{k}");
         }
         Assert.True(city.Engine.Ui.AnyTextContains("MISSION COMPLETE"));
         int reward = MissionLevels.Parkour[0].Reward;
@@ -105,7 +90,7 @@ public class MissionPlaythroughTests
         Assert.True(city.Store.IsFlagSet(name));
 
         // Once more through the finish before closing: no second payment.
-        DriveThrough(city, $"gate:{name}:{gates - 1}");
+        city.DriveThrough($"gate:{name}:{gates - 1}");
         Assert.Equal(before + reward, city.Wallet.totalMoney);
     }
 
@@ -122,7 +107,7 @@ public class MissionPlaythroughTests
         for (int k = 0; !city.Engine.Ui.AnyTextContains("MISSION COMPLETE"); k++)
         {
             Assert.True(k < MissionLevels.StreetX[0].YellowBoxes, "every yellow box smashed and still no win");
-            city.Place(Find(city, $"box:{won}:{k}", out float heading), heading, frames: 2);
+            city.Place(city.Find($"box:{won}:{k}", out float heading), heading, frames: 2);
             smashed++;
         }
         Assert.Equal(23, smashed);
@@ -133,7 +118,7 @@ public class MissionPlaythroughTests
 
         string lost = SaveKeys.StreetXLevel(1);
         city.StartFromZone(city.Zone(lost));
-        city.Place(Find(city, $"box:{lost}:0", out float h0), h0, frames: 2);
+        city.Place(city.Find($"box:{lost}:0", out float h0), h0, frames: 2);
         city.Seconds(39.5f);
         Assert.False(city.Engine.Ui.AnyTextContains("Time has run out!"));
         city.Seconds(0.7f);
@@ -159,7 +144,7 @@ public class MissionPlaythroughTests
         int gates = MissionLevels.Parkour[level].Checkpoints;
         for (int k = 0; k < gates; k++)
         {
-            city.Place(Find(city, $"gate:{name}:{k}", out float h), h, frames: 6);
+            city.Place(city.Find($"gate:{name}:{k}", out float h), h, frames: 6);
         }
         Assert.True(city.Engine.Ui.AnyTextContains("MISSION COMPLETE"));
         city.Seconds(2f);
@@ -167,7 +152,7 @@ public class MissionPlaythroughTests
         city.Seconds(1f);
 
         string next = SaveKeys.ParkingLevel(2);
-        var zone = Find(city, "zone:" + next, out float heading);
+        var zone = city.Find("zone:" + next, out float heading);
         if (driveIn)
         {
             var along = Vector3.Transform(Vector3.UnitZ, MathUtil.FromEuler(0, heading, 0));
