@@ -1,10 +1,7 @@
 using BenchmarkDotNet.Attributes;
-using CamberCity.Content;
 using CamberCity.Game.Core;
 using CamberCity.Game.Driving.Traffic;
-using CamberCity.Platform.Diagnostics;
 using CamberCity.Platform.Storage;
-using CamberCity.Platform.Vehicles;
 
 namespace CamberCity.Benchmarks.City;
 
@@ -22,20 +19,10 @@ public class CityFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var store = new KeyValueStore();
-        store.SetFlag(SaveKeys.IsTrafficMod, true);
-        _engine = new Platform.Objects.Engine(store, new Log(console: false));
-        GameContent.Install(_engine);
-        _engine.Scenes.LoadScene(GameContent.CityScene);
-        for (int i = 0; i < 10; i++) _engine.Step(1f / 60f);
-        var car = _engine.FindObjectOfType<VehicleController>() ?? throw new InvalidOperationException("no player car in the city");
-        car.ReadsInput = false;
-        car.Throttle = 0.35f;
-        car.Steer = 0.6f;
+        _engine = DrivingCity.Start(new KeyValueStore());
         var traffic = _engine.FindObjectOfType<TrafficSystem>() ?? throw new InvalidOperationException("no traffic in the city");
         if (traffic.ActiveCars.Count < 20) throw new InvalidOperationException($"only {traffic.ActiveCars.Count} traffic cars");
-        // Past the start-up: every list has grown to its working size, the car is under way.
-        for (int i = 0; i < 60 * 20; i++) _engine.Step(1f / 60f);
+        DrivingCity.Settle(_engine);
     }
 
     [GlobalCleanup]

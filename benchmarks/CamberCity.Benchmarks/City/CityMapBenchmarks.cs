@@ -1,12 +1,9 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using CamberCity.Content;
 using CamberCity.Content.City;
 using CamberCity.Game.Core;
 using CamberCity.Game.Map;
-using CamberCity.Platform.Diagnostics;
 using CamberCity.Platform.Storage;
-using CamberCity.Platform.Vehicles;
 
 namespace CamberCity.Benchmarks.City;
 
@@ -26,18 +23,10 @@ public class CityMapBenchmarks
     public void SetupCity()
     {
         var store = new KeyValueStore();
-        store.SetFlag(SaveKeys.IsTrafficMod, true);
         store.SetString(SaveKeys.MapTarget, SaveKeys.StreetXLevel(12));
-        _engine = new Platform.Objects.Engine(store, new Log(console: false));
-        GameContent.Install(_engine);
-        _engine.Scenes.LoadScene(GameContent.CityScene);
-        for (int i = 0; i < 10; i++) _engine.Step(1f / 60f);
-        var car = _engine.FindObjectOfType<VehicleController>() ?? throw new InvalidOperationException("no player car in the city");
-        car.ReadsInput = false;
-        car.Throttle = 0.35f;
-        car.Steer = 0.6f;
+        _engine = DrivingCity.Start(store);
         var map = _engine.FindObjectOfType<MapNavigator>() ?? throw new InvalidOperationException("no map in the city");
-        for (int i = 0; i < 60 * 20; i++) _engine.Step(1f / 60f);
+        DrivingCity.Settle(_engine);
         if (map.Target is null || map.RouteLength <= 0f) throw new InvalidOperationException("no route on the map");
     }
 
