@@ -111,7 +111,7 @@ internal sealed class MissionUi
 
     private static MissionRewardCallback BuildResultPanels(GameObject root, GameObject menu, T_Money money, AudioSource audio)
     {
-        var win = UiKit.Panel(root, "WinPanel", 0, -40, 820, 470, Anchor.Center);
+        var win = UiKit.Panel(root, "WinPanel", 0, -40, 820, 520, Anchor.Center);
         UiKit.Text(win, "MISSION COMPLETE", 0, 50, 760, 80, 64, Anchor.Top, bold: true, color: Color.Accent, name: "Title");
         UiKit.Text(win, "Reward", 0, 150, 760, 44, 32, Anchor.Top, color: UiKit.DimText, name: "RewardCaption");
         var coin = CoinIcon(win, -120, 208, 60, Anchor.Top);

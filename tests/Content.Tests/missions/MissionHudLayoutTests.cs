@@ -53,5 +53,10 @@ public class MissionHudLayoutTests
         Assert.True(text.X - (coin.X + coin.Width) >= 10f, $"the coin ends at {coin.X + coin.Width}, the reward starts at {text.X}");
         float pairMiddle = (coin.X + text.X + text.Width) / 2f;
         Assert.InRange(pairMiddle, win.X + win.Width / 2f - 4f, win.X + win.Width / 2f + 4f);
+
+        // The run's time under the reward keeps clear air above the button, focus ring included.
+        var runLine = city.Find("RunTime").GetComponent<UIRect>()!.CanvasRect;
+        var button = city.Find("WinPanel").GetComponentInChildren<Button>()!.GetComponent<UIRect>()!.CanvasRect;
+        Assert.True(button.Y - (runLine.Y + runLine.Height) >= 20f, $"the run line ends at {runLine.Y + runLine.Height}, the button starts at {button.Y}");
     }
 }
