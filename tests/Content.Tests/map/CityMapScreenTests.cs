@@ -182,7 +182,7 @@ public class CityMapScreenTests
         Assert.True(nav.RouteLength > 0f);
 
         city.StartFromZone(city.Zone(name));
-        Assert.True(MissionPlaces.TryFind(city.Engine, "spot:" + name, out var spot, out float heading, out var error), error);
+        var spot = city.Find("spot:" + name, out float heading);
         city.Place(spot, heading);
         city.Seconds(3.5f);
         Assert.True(city.TextShown("MISSION COMPLETE"));
@@ -193,16 +193,8 @@ public class CityMapScreenTests
 
     private static float CityLayoutX(int road) => CityLayout.RoadCentre(road) - 1.75f;
 
-    private static GameObject FindChild(GameObject root, string name)
-    {
-        foreach (var c in root.Children)
-        {
-            if (c.Name == name) return c;
-            var found = TryFind(c, name);
-            if (found is not null) return found;
-        }
-        throw new InvalidOperationException($"no '{name}' under '{root.Name}'");
-    }
+    private static GameObject FindChild(GameObject root, string name) =>
+        TryFind(root, name) ?? throw new InvalidOperationException($"no '{name}' under '{root.Name}'");
 
     private static GameObject? TryFind(GameObject root, string name)
     {

@@ -1,4 +1,5 @@
 using CamberCity.Content.Scenes;
+using CamberCity.Content.Tests.Garage;
 using CamberCity.Game.Core;
 using CamberCity.Platform.Diagnostics;
 using CamberCity.Platform.Input;
@@ -26,12 +27,6 @@ public sealed class SettingsScreenTests : IDisposable
         }
     }
 
-    private static HeadlessGame Garage(KeyValueStore store)
-    {
-        var g = new HeadlessGame(store, GameContent.Install);
-        g.Open(GameContent.GarageScene, 3);
-        return g;
-    }
 
     private static SettingsMenu OpenSettings(HeadlessGame g)
     {
@@ -53,7 +48,7 @@ public sealed class SettingsScreenTests : IDisposable
         string path = Path.Combine(_dir, "save.db");
         using (var log = new Log(console: false))
         using (var store = KeyValueStore.Open(path, log))
-        using (var g = Garage(store))
+        using (var g = new GarageFixture(store: store))
         {
             var menu = OpenSettings(g);
             menu.MusicSlider!.Value = 0.3f;
@@ -69,7 +64,7 @@ public sealed class SettingsScreenTests : IDisposable
         }
         using (var log = new Log(console: false))
         using (var store = KeyValueStore.Open(path, log))
-        using (var g = Garage(store))
+        using (var g = new GarageFixture(store: store))
         {
             var e = g.Engine;
             Assert.Equal(0.6f, e.Mix.Master, 3);
@@ -90,7 +85,7 @@ public sealed class SettingsScreenTests : IDisposable
     [Fact]
     public void A_binding_that_clashes_is_refused_on_the_screen_and_escape_gives_up_waiting()
     {
-        using var g = Garage(new KeyValueStore());
+        using var g = new GarageFixture(store: new KeyValueStore());
         var menu = OpenSettings(g);
         g.Press("Controls");
         Bind(g, menu, InputAction.Camera, Key.W);
@@ -125,7 +120,7 @@ public sealed class SettingsScreenTests : IDisposable
     [Fact]
     public void The_volume_sliders_set_the_mix_the_host_plays_at()
     {
-        using var g = Garage(new KeyValueStore());
+        using var g = new GarageFixture(store: new KeyValueStore());
         var menu = OpenSettings(g);
         g.Engine.Ui.Focus(menu.EffectsSlider);
         for (int i = 0; i < 5; i++) Tap(g, Key.Left);
