@@ -24,6 +24,8 @@ public sealed partial class UiSystem
     private readonly List<Component> _focusables = new();
     private readonly List<Button> _backs = new();
     private Component? _focused;
+    // The control the lists were last scrolled to show, so they follow the focus once per move.
+    private Component? _scrolledFor;
     private ColorPicker? _editing;
     private Rect _lastFocusRect;
     private float _claimedAt = -10f;
@@ -150,9 +152,13 @@ public sealed partial class UiSystem
 
         if (_focused?.GetComponent<UIRect>() is { } fr)
         {
-            ScrollIntoView(_focused.GameObject, fr);
+            // A list follows the focus when the focus moves onto something, not every frame: the wheel may
+            // scroll a list away from a control the mouse has since left.
+            if (FocusVisible && !ReferenceEquals(_focused, _scrolledFor)) ScrollIntoView(_focused.GameObject, fr);
+            _scrolledFor = FocusVisible ? _focused : null;
             _lastFocusRect = fr.CanvasRect;
         }
+        else _scrolledFor = null;
     }
 
     private static bool IsDriving(InputState input) =>
