@@ -30,9 +30,6 @@ public sealed class PauseMenu : Component
     private Component? _focusBefore;
     private bool _focusShownBefore;
 
-    /// <summary>Raised with true when a pause menu opens and false when it closes.</summary>
-    public static event Action<bool>? OnPauseChanged;
-
     public bool IsOpen => _open;
 
     protected override void Awake()
@@ -82,7 +79,6 @@ public sealed class PauseMenu : Component
         Input.CursorLocked = false;
         Root.SetActive(true);
         ShowMain();
-        OnPauseChanged?.Invoke(true);
     }
 
     /// <summary>Closes the menu; the game goes on where it stood.</summary>
@@ -103,7 +99,6 @@ public sealed class PauseMenu : Component
         Time.ReleaseHold();
         Engine.Mix.Paused = false;
         Input.GameplaySuspended = false;
-        OnPauseChanged?.Invoke(false);
     }
 
     /// <summary>The first page of the menu, with the focus on Resume.</summary>

@@ -175,6 +175,4 @@ public static class PlayerSettings
         s.SetFloat(key, defaultValue);
         return defaultValue;
     }
-
-    public static void SetFlag(IKeyValueStore s, string key, bool on) => s.SetInt(key, on ? SaveKeys.FlagSet : SaveKeys.FlagCleared);
 }

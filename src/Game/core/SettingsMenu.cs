@@ -142,15 +142,22 @@ public sealed class SettingsMenu : Component
         if (Message is not null) Message.Text = text;
     }
 
+    // A slider's drag moves one level a frame: that level alone goes to the engine, read back through its checked
+    // reader (the music loop follows its own key); the bindings and the screen stay as they are.
     private void SetLevel(string key, float v)
     {
         Store.SetFloat(key, v);
-        PlayerSettings.Apply(Engine);
+        switch (key)
+        {
+            case SaveKeys.MasterVolume: Engine.Mix.Master = PlayerSettings.MasterVolume(Store, Log); break;
+            case SaveKeys.EffectsVolume: Engine.Mix.Effects = PlayerSettings.EffectsVolume(Store, Log); break;
+            case SaveKeys.MouseSensitivity: Engine.Input.MouseSensitivity = PlayerSettings.MouseSensitivity(Store, Log); break;
+        }
     }
 
     private void Toggle(string key, Func<Platform.Storage.IKeyValueStore, Platform.Diagnostics.ILog, bool> read, bool window = false)
     {
-        PlayerSettings.SetFlag(Store, key, !read(Store, Log));
+        Store.SetFlag(key, !read(Store, Log));
         PlayerSettings.Apply(Engine);
         if (window) PlayerSettings.ApplyWindow(Engine);
         Refresh();
