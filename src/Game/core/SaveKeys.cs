@@ -102,7 +102,7 @@ public static class SaveKeys
     public const string Shadows = "Shadows";
     /// <summary>0 near, 1 normal, 2 far (missing: 1).</summary>
     public const string DrawDistance = "DrawDistance";
-    /// <summary>0 none, 1 light, 2 normal, 3 busy (missing: 2).</summary>
+    /// <summary>0 none, 1 light, 2 normal, 3 busy: the share of the city's traffic cars (missing: 3, every car, as before the setting).</summary>
     public const string TrafficDensity = "TrafficDensity";
     public const string MouseSensitivity = "MouseSensitivity";
     public const string InvertLook = "InvertLook";
