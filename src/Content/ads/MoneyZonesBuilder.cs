@@ -79,7 +79,7 @@ public static class MoneyZonesBuilder
         }
 
         var padMesh = PadMesh(3f);
-        var padGlow = Glow("AdZoneGlow", AdZoneColor);
+        var padGlow = MissionArt.Glow("AdZoneGlow", AdZoneColor);
         var signMesh = SignMesh();
         var screenMaterial = new Material("AdZoneScreen", Color.White) { Emission = AdZoneColor * 0.2f, Glossiness = 0.5f, DoubleSided = true };
         for (int i = 0; i < ad.Count; i++)
@@ -122,15 +122,6 @@ public static class MoneyZonesBuilder
         r.CastShadows = false;
         r.DrawDistance = drawDistance;
     }
-
-    private static Material Glow(string name, Color color) => new(name, color.WithAlpha(0.9f))
-    {
-        Unlit = true,
-        Additive = true,
-        Transparent = true,
-        DoubleSided = true,
-        Emission = color * 0.6f,
-    };
 
     // A coin standing on its edge: a short cylinder across x with a raised rim on both faces.
     private static void AddCoin(MeshBuilder m, Vector3 at)

@@ -165,15 +165,6 @@ public sealed partial class SqliteSaveFile : IDisposable
                 : $"kv table has columns ({string.Join(", ", columns)}), expected ({string.Join(", ", KvColumns)})");
     }
 
-    private static void CreateSchema(SqliteConnection connection)
-    {
-        using var transaction = connection.BeginTransaction();
-        Execute(connection, CreateSchemaSql, transaction);
-        Execute(connection, $"PRAGMA application_id={ApplicationId}", transaction);
-        Execute(connection, $"PRAGMA user_version={FormatVersion}", transaction);
-        transaction.Commit();
-    }
-
     private Dictionary<string, StoreEntry> LoadRows(SqliteConnection connection)
     {
         var loaded = new Dictionary<string, StoreEntry>();
