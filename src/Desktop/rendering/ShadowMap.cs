@@ -22,7 +22,7 @@ internal sealed class ShadowMap : IDisposable
     private const float Depth = 160f;
     /// <summary>How far apart the four filtered taps of a shadow lookup sit, in texels (the edge's softness).</summary>
     public const float TapSpread = 1.4f;
-    /// <summary>Filtered taps a shadow lookup takes (1, 2 or 4).</summary>
+    /// <summary>Filtered taps an outdoor shadow lookup takes near the camera (4; further off the shader takes two, then one).</summary>
     public const int Taps = 4;
     /// <summary>The square's centre moves in steps of this share of its half side.</summary>
     private const float Step = 0.25f;
@@ -69,7 +69,9 @@ internal sealed class ShadowMap : IDisposable
     /// <summary>Whether the maps answer with filtered compares (a sampler2DShadow); otherwise the shader takes four taps.</summary>
     public bool HardwareCompare => _compare;
     /// <summary>A texel and a half along the normal, for the current square.</summary>
-    public float NormalOffset => 1.5f * 2f * _half / Size;
+    public float NormalOffset => 1.5f * Texel;
+    /// <summary>A texel's width on the ground, in metres, for the current square.</summary>
+    public float Texel => 2f * _half / Size;
     public int LastDrawCalls { get; private set; }
     /// <summary>Times either map was drawn, since the start (for the log and the benchmark).</summary>
     public int Redraws { get; private set; }
