@@ -12,6 +12,12 @@ namespace CamberCity.Desktop.Rendering;
 public sealed class GpuMesh
 {
     public RMesh[] Chunks = [];
+    /// <summary>
+    /// The same triangles for the shadow map: positions only, with the vertices a flat-shaded mesh repeats per face
+    /// (same place, other normal) made one, so the depth pass shades each corner once.
+    /// </summary>
+    public RMesh[] DepthChunks = [];
+    public int DepthVertices;
     public int Version;
     public Vector3 Center;
     public float Radius;
@@ -206,6 +212,59 @@ public sealed class GpuCache : IDisposable
             if (localIdx.Count > 0) chunks.Add(BuildChunk(mesh, normals, local.ToArray(), localIdx.ToArray(), 0, localIdx.Count / 3));
         }
         g.Chunks = chunks.ToArray();
+        g.DepthChunks = BuildDepthChunks(pos, idx, triangles, out g.DepthVertices);
+    }
+
+    /// <summary>Position-only chunks with coincident vertices welded, split to fit 16-bit indices.</summary>
+    private static unsafe RMesh[] BuildDepthChunks(Vector3[] pos, int[] idx, int triangles, out int vertices)
+    {
+        var chunks = new List<RMesh>();
+        var weld = new Dictionary<Vector3, int>();
+        var local = new List<Vector3>();
+        var localIdx = new List<int>();
+        vertices = 0;
+        for (int t = 0; t < triangles; t++)
+        {
+            if (local.Count > MaxChunkVertices - 3)
+            {
+                chunks.Add(DepthChunk(local, localIdx));
+                vertices += local.Count;
+                weld.Clear();
+                local.Clear();
+                localIdx.Clear();
+            }
+            for (int k = 0; k < 3; k++)
+            {
+                var p = pos[idx[t * 3 + k]];
+                if (!weld.TryGetValue(p, out int li))
+                {
+                    li = local.Count;
+                    weld[p] = li;
+                    local.Add(p);
+                }
+                localIdx.Add(li);
+            }
+        }
+        if (localIdx.Count > 0)
+        {
+            chunks.Add(DepthChunk(local, localIdx));
+            vertices += local.Count;
+        }
+        return chunks.ToArray();
+    }
+
+    private static unsafe RMesh DepthChunk(List<Vector3> positions, List<int> indices)
+    {
+        var m = new RMesh(positions.Count, indices.Count / 3);
+        m.AllocVertices();
+        m.AllocIndices();
+        var vs = m.VerticesAs<Vector3>();
+        for (int i = 0; i < positions.Count; i++) vs[i] = positions[i];
+        var ids = m.IndicesAs<ushort>();
+        for (int i = 0; i < indices.Count; i++) ids[i] = (ushort)indices[i];
+        Raylib.UploadMesh(ref m, false);
+        FreeCpu(ref m);
+        return m;
     }
 
     /// <summary>Builds one Raylib mesh from the vertices <paramref name="vertexMap"/> picks (all when null).</summary>
@@ -254,8 +313,8 @@ public sealed class GpuCache : IDisposable
     private static unsafe void FreeCpu(ref RMesh m)
     {
         Raylib.MemFree(m.Vertices); m.Vertices = null;
-        Raylib.MemFree(m.Normals); m.Normals = null;
-        Raylib.MemFree(m.TexCoords); m.TexCoords = null;
+        if (m.Normals != null) { Raylib.MemFree(m.Normals); m.Normals = null; }
+        if (m.TexCoords != null) { Raylib.MemFree(m.TexCoords); m.TexCoords = null; }
         if (m.Colors != null) { Raylib.MemFree(m.Colors); m.Colors = null; }
     }
 
@@ -279,7 +338,9 @@ public sealed class GpuCache : IDisposable
     private static void Unload(GpuMesh g)
     {
         for (int i = 0; i < g.Chunks.Length; i++) Raylib.UnloadMesh(g.Chunks[i]);
+        for (int i = 0; i < g.DepthChunks.Length; i++) Raylib.UnloadMesh(g.DepthChunks[i]);
         g.Chunks = [];
+        g.DepthChunks = [];
     }
 
     public void Dispose()

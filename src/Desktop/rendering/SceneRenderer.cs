@@ -360,7 +360,7 @@ public sealed partial class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Depth only, for the shadow map; the matrices are already set by the caller.</summary>
+    /// <summary>Depth only, for the shadow map, from the meshes' welded position-only copies; the matrices are already set by the caller.</summary>
     internal int DrawDepth(List<DrawItem> items, Material depthMaterial)
     {
         int calls = 0;
@@ -369,9 +369,10 @@ public sealed partial class SceneRenderer : IDisposable
             var gpu = _cache.Get(item.Renderer.Mesh!);
             if (gpu is null) continue;
             var world = Matrix4x4.Transpose(item.World);
-            for (int i = 0; i < gpu.Chunks.Length; i++)
+            var chunks = gpu.DepthChunks;
+            for (int i = 0; i < chunks.Length; i++)
             {
-                Raylib.DrawMesh(gpu.Chunks[i], depthMaterial, world);
+                Raylib.DrawMesh(chunks[i], depthMaterial, world);
                 calls++;
             }
         }

@@ -10,8 +10,9 @@ namespace CamberCity.Desktop.Rendering;
 /// The sun's depth map over a square of the world around the camera's focus. The sun does not move, so what the
 /// still world casts is drawn once into its own map and kept while the square stays put; the square moves in
 /// steps of a quarter of its half side (and is drawn that much larger), so driving along redraws the still world
-/// about once a second. Moving casters (cars) are drawn each frame they move over a copy of the still map; when
-/// nothing moves, nothing is drawn at all.
+/// about once a second. Moving casters (cars) are drawn each frame they move into a second map that holds the still
+/// one: copied whole when the still map changed, otherwise put back from it only in the squares the moving casters
+/// covered last time. When nothing moves, nothing is drawn at all.
 /// </summary>
 internal sealed class ShadowMap : IDisposable
 {
@@ -46,6 +47,25 @@ internal sealed class ShadowMap : IDisposable
     private readonly List<Matrix4x4> _movingPoses = new();
     private bool _movingValid;
     private bool _stillValid;
+    // The moving map is the still one plus what the moving casters drew last, in these squares of texels: the next
+    // redraw puts back only those from the still map instead of copying it whole.
+    private bool _movingHasStill;
+    private readonly List<TexelRect> _movingDirty = new();
+
+    private struct TexelRect(int x0, int y0, int x1, int y1)
+    {
+        public int X0 = x0, Y0 = y0, X1 = x1, Y1 = y1;
+
+        public readonly bool Touches(in TexelRect o) => X0 <= o.X1 && o.X0 <= X1 && Y0 <= o.Y1 && o.Y0 <= Y1;
+
+        public void Add(in TexelRect o)
+        {
+            X0 = Math.Min(X0, o.X0);
+            Y0 = Math.Min(Y0, o.Y0);
+            X1 = Math.Max(X1, o.X1);
+            Y1 = Math.Max(Y1, o.Y1);
+        }
+    }
 
     private readonly struct Target(uint fbo, uint depth)
     {
@@ -151,6 +171,7 @@ internal sealed class ShadowMap : IDisposable
         _viewProj = rotation * projection;
         _stillValid = false;
         _movingValid = false;
+        _movingHasStill = false;
     }
 
     /// <summary>Whether a sphere of the world falls on the square (with its own radius to spare).</summary>
@@ -175,6 +196,7 @@ internal sealed class ShadowMap : IDisposable
             foreach (var item in still) _stillDrawn.Add(item.Renderer);
             _stillValid = true;
             _movingValid = false;
+            _movingHasStill = false;
         }
         if (moving.Count == 0)
         {
@@ -186,8 +208,17 @@ internal sealed class ShadowMap : IDisposable
         if (_movingValid && SamePoses(moving)) return;
         if (_moving is { } target)
         {
-            GlNative.CopyDepth(_still.Fbo, target.Fbo, Size);
+            if (_movingHasStill)
+            {
+                foreach (var r in _movingDirty) GlNative.CopyDepth(_still.Fbo, target.Fbo, r.X0, r.Y0, r.X1, r.Y1);
+            }
+            else
+            {
+                GlNative.CopyDepth(_still.Fbo, target.Fbo, Size);
+                _movingHasStill = true;
+            }
             Draw(renderer, target.Fbo, clear: false, moving);
+            Footprints(moving, _movingDirty);
         }
         else
         {
@@ -204,6 +235,42 @@ internal sealed class ShadowMap : IDisposable
             _movingPoses.Add(item.World);
         }
         _movingValid = true;
+    }
+
+    /// <summary>The squares of texels the casters' bounds cover on the map, those that overlap made one.</summary>
+    private void Footprints(List<DrawItem> casters, List<TexelRect> into)
+    {
+        into.Clear();
+        float perMetre = Size / (2f * _half);
+        foreach (var item in casters)
+        {
+            var c = Vector3.Transform(item.Center, _rotation);
+            float u = (c.X - _centre.X + _half) * perMetre, v = (c.Y - _centre.Y + _half) * perMetre;
+            // A texel to spare each way: the sampler's filter reads the neighbours of what was drawn.
+            float r = item.Radius * perMetre + 2f;
+            var rect = new TexelRect(
+                Math.Clamp((int)MathF.Floor(u - r), 0, Size), Math.Clamp((int)MathF.Floor(v - r), 0, Size),
+                Math.Clamp((int)MathF.Ceiling(u + r), 0, Size), Math.Clamp((int)MathF.Ceiling(v + r), 0, Size));
+            if (rect.X1 <= rect.X0 || rect.Y1 <= rect.Y0) continue;
+            into.Add(rect);
+        }
+        // Merge until no two overlap (a car's dozen parts become one square).
+        for (bool merged = true; merged;)
+        {
+            merged = false;
+            for (int i = 0; i < into.Count && !merged; i++)
+                for (int j = i + 1; j < into.Count; j++)
+                {
+                    if (!into[i].Touches(into[j])) continue;
+                    var a = into[i];
+                    a.Add(into[j]);
+                    into[i] = a;
+                    into[j] = into[^1];
+                    into.RemoveAt(into.Count - 1);
+                    merged = true;
+                    break;
+                }
+        }
     }
 
     private static bool SameRenderers(List<MeshRenderer> drawn, List<DrawItem> now)
