@@ -60,8 +60,6 @@ public sealed partial class SceneRenderer : IDisposable
     private SceneLook _look;
     private Vector3 _eye, _toSun, _sunColor;
     private bool _shadowOn;
-    /// <summary>The angle one pixel of the viewport spans, in radians (for how large a shadow texel looks).</summary>
-    private float _pixelAngle = 1e-3f;
 
     private readonly int _sInvViewProj, _sTop, _sHazeAway, _sHazeSun, _sGround, _sToSun, _sSunFlat, _sSunColor, _sFlags, _sTime;
 
@@ -242,7 +240,6 @@ public sealed partial class SceneRenderer : IDisposable
         _toSun = toSun;
         _sunColor = sunColor;
         _shadowOn = shadowOn;
-        _pixelAngle = 2f * MathF.Tan(camera.FieldOfView * MathUtil.Deg2Rad * 0.5f) / vh;
         unsafe
         {
             _litMaterial.Maps[(int)MaterialMapIndex.Occlusion].Texture = shadowOn ? _shadow!.DepthTexture : default;
@@ -407,9 +404,6 @@ public sealed partial class SceneRenderer : IDisposable
             Raylib.SetShaderValueMatrix(s, p.LightVP, Matrix4x4.Transpose(_shadow!.ViewProjection));
             Raylib.SetShaderValue(s, p.ShadowParams, new Vector3(_shadow.NormalOffset, _shadow.DepthBias, 0f), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(s, p.ShadowTexel, new Vector2(1f / _shadow.Size, ShadowMap.TapSpread / _shadow.Size), ShaderUniformDataType.Vec2);
-            // Four taps while a texel of the map is two pixels or more on screen, two while it is one or more.
-            float texelsAtOneMetre = _shadow.Texel / _pixelAngle;
-            Raylib.SetShaderValue(s, p.ShadowReach, new Vector2(texelsAtOneMetre * 0.5f, texelsAtOneMetre), ShaderUniformDataType.Vec2);
         }
     }
 
@@ -525,7 +519,7 @@ public sealed partial class SceneRenderer : IDisposable
         public readonly int PointLights;
         public readonly bool IsLit;
         public readonly int ViewPos, ToSun, SunColor, Sky, Horizon, Ground, Ambient, AmbientBoth, SideDir, SideTint, FogColor, FogSunColor, FogSunDir, FogRange, Material, Emission,
-            ShadowParams, ShadowTexel, ShadowReach, PointPos, PointColor, PointDir, LightVP;
+            ShadowParams, ShadowTexel, PointPos, PointColor, PointDir, LightVP;
         public long Frame = -1;
         public long LightFrame = -1;
         public int LightMask = -1;
@@ -554,7 +548,6 @@ public sealed partial class SceneRenderer : IDisposable
             Emission = Loc(s, "emission");
             ShadowParams = Loc(s, "shadowParams");
             ShadowTexel = Loc(s, "shadowTexel");
-            ShadowReach = Loc(s, "shadowReach");
             PointPos = Loc(s, "pointPos");
             PointColor = Loc(s, "pointColor");
             PointDir = Loc(s, "pointDir");

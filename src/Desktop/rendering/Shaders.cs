@@ -231,9 +231,6 @@ internal static class Shaders
         #else
         uniform sampler2DShadow shadowMap;
         uniform vec2 shadowTexel;  // 1 / map size, the spread of the four filtered taps in map units
-        #if SHADOW_TAPS >= 4
-        uniform vec2 shadowReach;  // out to x metres four taps, to y two, beyond one
-        #endif
         #endif
         #endif
         #endif
@@ -252,29 +249,6 @@ internal static class Shaders
             float s01 = p.z <= texture(shadowMap, base + vec2(0.0, shadowTexel.x)).r ? 1.0 : 0.0;
             float s11 = p.z <= texture(shadowMap, base + shadowTexel.xx).r ? 1.0 : 0.0;
             return mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
-        }
-        #endif
-
-        #if defined(SHADOW) && !defined(MANUAL_TAPS) && SHADOW_TAPS >= 4
-        // Each tap of the sampler compares and filters the four texels around it (percentage-closer filtering);
-        // four such taps on a turned square give a soft edge about three texels wide with no stair steps. That edge
-        // is only seen near the camera: further off a texel is a pixel or less, and two taps, then one, draw the same
-        // picture. A face turned from the sun takes none, its sun term being nought anyway. The count is a loop's
-        // bound, not a branch: the rasteriser leaves a loop as soon as every pixel of its block is done, where it
-        // would run both sides of an if.
-        float sunShadow(vec3 p, float ndl, float dist)
-        {
-            int taps = ndl <= 0.0 ? 0 : dist < shadowReach.x ? 4 : dist < shadowReach.y ? 2 : 1;
-            vec2 a = taps == 4 ? vec2(0.72, 0.28) * shadowTexel.y : taps == 2 ? vec2(0.5, 0.5) * shadowTexel.y : vec2(0.0);
-            float sum = 0.0;
-            for (int i = 0; i < taps; i++)
-            {
-                vec2 o = (i & 1) == 0 ? a : vec2(-a.y, a.x);
-                if (i == 1 && taps == 2) o = -a;
-                if (i >= 2) o = -o;
-                sum += texture(shadowMap, p + vec3(o, 0.0));
-            }
-            return taps == 0 ? 1.0 : sum / float(taps);
         }
         #endif
 
@@ -308,7 +282,12 @@ internal static class Shaders
         #ifdef MANUAL_TAPS
             shadow = sunShadow(fragShadow);
         #elif SHADOW_TAPS >= 4
-            shadow = sunShadow(fragShadow, ndl, dist);
+            // Each tap of the sampler compares and filters the four texels around it (percentage-closer filtering);
+            // four such taps on a turned square give a soft edge about three texels wide with no stair steps.
+            vec2 a = vec2(0.72, 0.28) * shadowTexel.y;
+            vec2 b = vec2(-a.y, a.x);
+            shadow = 0.25 * (texture(shadowMap, fragShadow + vec3(a, 0.0)) + texture(shadowMap, fragShadow - vec3(a, 0.0))
+                + texture(shadowMap, fragShadow + vec3(b, 0.0)) + texture(shadowMap, fragShadow - vec3(b, 0.0)));
         #else
             shadow = texture(shadowMap, fragShadow);
         #endif

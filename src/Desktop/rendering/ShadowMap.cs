@@ -23,7 +23,7 @@ internal sealed class ShadowMap : IDisposable
     private const float Depth = 160f;
     /// <summary>How far apart the four filtered taps of a shadow lookup sit, in texels (the edge's softness).</summary>
     public const float TapSpread = 1.4f;
-    /// <summary>Filtered taps an outdoor shadow lookup takes near the camera (4; further off the shader takes two, then one).</summary>
+    /// <summary>Filtered taps an outdoor shadow lookup takes (4; a room's takes one).</summary>
     public const int Taps = 4;
     /// <summary>The square's centre moves in steps of this share of its half side.</summary>
     private const float Step = 0.25f;
