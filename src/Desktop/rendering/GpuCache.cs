@@ -17,7 +17,6 @@ public sealed class GpuMesh
     /// (same place, other normal) made one, so the depth pass shades each corner once.
     /// </summary>
     public RMesh[] DepthChunks = [];
-    public int DepthVertices;
     public int Version;
     public Vector3 Center;
     public float Radius;
@@ -212,56 +211,25 @@ public sealed class GpuCache : IDisposable
             if (localIdx.Count > 0) chunks.Add(BuildChunk(mesh, normals, local.ToArray(), localIdx.ToArray(), 0, localIdx.Count / 3));
         }
         g.Chunks = chunks.ToArray();
-        g.DepthChunks = BuildDepthChunks(pos, idx, triangles, out g.DepthVertices);
+        g.DepthChunks = BuildDepthChunks(pos, idx, triangles);
     }
 
     /// <summary>Position-only chunks with coincident vertices welded, split to fit 16-bit indices.</summary>
-    private static unsafe RMesh[] BuildDepthChunks(Vector3[] pos, int[] idx, int triangles, out int vertices)
+    private static RMesh[] BuildDepthChunks(Vector3[] pos, int[] idx, int triangles)
     {
-        var chunks = new List<RMesh>();
-        var weld = new Dictionary<Vector3, int>();
-        var local = new List<Vector3>();
-        var localIdx = new List<int>();
-        vertices = 0;
-        for (int t = 0; t < triangles; t++)
-        {
-            if (local.Count > MaxChunkVertices - 3)
-            {
-                chunks.Add(DepthChunk(local, localIdx));
-                vertices += local.Count;
-                weld.Clear();
-                local.Clear();
-                localIdx.Clear();
-            }
-            for (int k = 0; k < 3; k++)
-            {
-                var p = pos[idx[t * 3 + k]];
-                if (!weld.TryGetValue(p, out int li))
-                {
-                    li = local.Count;
-                    weld[p] = li;
-                    local.Add(p);
-                }
-                localIdx.Add(li);
-            }
-        }
-        if (localIdx.Count > 0)
-        {
-            chunks.Add(DepthChunk(local, localIdx));
-            vertices += local.Count;
-        }
-        return chunks.ToArray();
+        var pieces = DepthWeld.Build(pos, triangles * 3 == idx.Length ? idx : idx[..(triangles * 3)], MaxChunkVertices);
+        var chunks = new RMesh[pieces.Count];
+        for (int i = 0; i < pieces.Count; i++) chunks[i] = DepthChunk(pieces[i].Positions, pieces[i].Indices);
+        return chunks;
     }
 
-    private static unsafe RMesh DepthChunk(List<Vector3> positions, List<int> indices)
+    private static unsafe RMesh DepthChunk(Vector3[] positions, ushort[] indices)
     {
-        var m = new RMesh(positions.Count, indices.Count / 3);
+        var m = new RMesh(positions.Length, indices.Length / 3);
         m.AllocVertices();
         m.AllocIndices();
-        var vs = m.VerticesAs<Vector3>();
-        for (int i = 0; i < positions.Count; i++) vs[i] = positions[i];
-        var ids = m.IndicesAs<ushort>();
-        for (int i = 0; i < indices.Count; i++) ids[i] = (ushort)indices[i];
+        positions.AsSpan().CopyTo(m.VerticesAs<Vector3>());
+        indices.AsSpan().CopyTo(m.IndicesAs<ushort>());
         Raylib.UploadMesh(ref m, false);
         FreeCpu(ref m);
         return m;

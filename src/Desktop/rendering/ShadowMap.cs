@@ -52,21 +52,6 @@ internal sealed class ShadowMap : IDisposable
     private bool _movingHasStill;
     private readonly List<TexelRect> _movingDirty = new();
 
-    private struct TexelRect(int x0, int y0, int x1, int y1)
-    {
-        public int X0 = x0, Y0 = y0, X1 = x1, Y1 = y1;
-
-        public readonly bool Touches(in TexelRect o) => X0 <= o.X1 && o.X0 <= X1 && Y0 <= o.Y1 && o.Y0 <= Y1;
-
-        public void Add(in TexelRect o)
-        {
-            X0 = Math.Min(X0, o.X0);
-            Y0 = Math.Min(Y0, o.Y0);
-            X1 = Math.Max(X1, o.X1);
-            Y1 = Math.Max(Y1, o.Y1);
-        }
-    }
-
     private readonly struct Target(uint fbo, uint depth)
     {
         public readonly uint Fbo = fbo;
@@ -254,23 +239,7 @@ internal sealed class ShadowMap : IDisposable
             if (rect.X1 <= rect.X0 || rect.Y1 <= rect.Y0) continue;
             into.Add(rect);
         }
-        // Merge until no two overlap (a car's dozen parts become one square).
-        for (bool merged = true; merged;)
-        {
-            merged = false;
-            for (int i = 0; i < into.Count && !merged; i++)
-                for (int j = i + 1; j < into.Count; j++)
-                {
-                    if (!into[i].Touches(into[j])) continue;
-                    var a = into[i];
-                    a.Add(into[j]);
-                    into[i] = a;
-                    into[j] = into[^1];
-                    into.RemoveAt(into.Count - 1);
-                    merged = true;
-                    break;
-                }
-        }
+        TexelRect.MergeTouching(into);
     }
 
     private static bool SameRenderers(List<MeshRenderer> drawn, List<DrawItem> now)
