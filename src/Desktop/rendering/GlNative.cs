@@ -92,6 +92,15 @@ internal static unsafe class GlNative
         _bindFramebuffer(Framebuffer, 0);
     }
 
+    /// <summary>Copies a rectangle (texels, origin bottom left, ends exclusive) of one depth buffer into the same place of another.</summary>
+    public static void CopyDepth(uint from, uint to, int x0, int y0, int x1, int y1)
+    {
+        _bindFramebuffer(ReadFramebuffer, from);
+        _bindFramebuffer(DrawFramebuffer, to);
+        _blitFramebuffer(x0, y0, x1, y1, x0, y0, x1, y1, DepthBufferBit, Nearest);
+        _bindFramebuffer(Framebuffer, 0);
+    }
+
     /// <summary>Waits for the GL to finish everything queued (pass timing only; never in a normal frame).</summary>
     public static void Finish()
     {

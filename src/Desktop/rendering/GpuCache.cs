@@ -12,6 +12,11 @@ namespace CamberCity.Desktop.Rendering;
 public sealed class GpuMesh
 {
     public RMesh[] Chunks = [];
+    /// <summary>
+    /// The same triangles for the shadow map: positions only, with the vertices a flat-shaded mesh repeats per face
+    /// (same place, other normal) made one, so the depth pass shades each corner once.
+    /// </summary>
+    public RMesh[] DepthChunks = [];
     public int Version;
     public Vector3 Center;
     public float Radius;
@@ -206,6 +211,28 @@ public sealed class GpuCache : IDisposable
             if (localIdx.Count > 0) chunks.Add(BuildChunk(mesh, normals, local.ToArray(), localIdx.ToArray(), 0, localIdx.Count / 3));
         }
         g.Chunks = chunks.ToArray();
+        g.DepthChunks = BuildDepthChunks(pos, idx, triangles);
+    }
+
+    /// <summary>Position-only chunks with coincident vertices welded, split to fit 16-bit indices.</summary>
+    private static RMesh[] BuildDepthChunks(Vector3[] pos, int[] idx, int triangles)
+    {
+        var pieces = DepthWeld.Build(pos, triangles * 3 == idx.Length ? idx : idx[..(triangles * 3)], MaxChunkVertices);
+        var chunks = new RMesh[pieces.Count];
+        for (int i = 0; i < pieces.Count; i++) chunks[i] = DepthChunk(pieces[i].Positions, pieces[i].Indices);
+        return chunks;
+    }
+
+    private static unsafe RMesh DepthChunk(Vector3[] positions, ushort[] indices)
+    {
+        var m = new RMesh(positions.Length, indices.Length / 3);
+        m.AllocVertices();
+        m.AllocIndices();
+        positions.AsSpan().CopyTo(m.VerticesAs<Vector3>());
+        indices.AsSpan().CopyTo(m.IndicesAs<ushort>());
+        Raylib.UploadMesh(ref m, false);
+        FreeCpu(ref m);
+        return m;
     }
 
     /// <summary>Builds one Raylib mesh from the vertices <paramref name="vertexMap"/> picks (all when null).</summary>
@@ -254,8 +281,8 @@ public sealed class GpuCache : IDisposable
     private static unsafe void FreeCpu(ref RMesh m)
     {
         Raylib.MemFree(m.Vertices); m.Vertices = null;
-        Raylib.MemFree(m.Normals); m.Normals = null;
-        Raylib.MemFree(m.TexCoords); m.TexCoords = null;
+        if (m.Normals != null) { Raylib.MemFree(m.Normals); m.Normals = null; }
+        if (m.TexCoords != null) { Raylib.MemFree(m.TexCoords); m.TexCoords = null; }
         if (m.Colors != null) { Raylib.MemFree(m.Colors); m.Colors = null; }
     }
 
@@ -279,7 +306,9 @@ public sealed class GpuCache : IDisposable
     private static void Unload(GpuMesh g)
     {
         for (int i = 0; i < g.Chunks.Length; i++) Raylib.UnloadMesh(g.Chunks[i]);
+        for (int i = 0; i < g.DepthChunks.Length; i++) Raylib.UnloadMesh(g.DepthChunks[i]);
         g.Chunks = [];
+        g.DepthChunks = [];
     }
 
     public void Dispose()

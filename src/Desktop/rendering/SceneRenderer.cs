@@ -320,6 +320,7 @@ public sealed partial class SceneRenderer : IDisposable
     {
         // Indoors (no sky) the fog is one colour and the ambient the same all round: those variants skip the haze.
         var place = outdoors ? LitFeatures.Outdoors : LitFeatures.None;
+        if (m.Texture is not null) place |= LitFeatures.Textured;
         if (m.Unlit) return place;
         var f = LitFeatures.Lit | place;
         // Outdoors the shadowed square is up to a hundred metres across and its edges need the soft lookup; a room's
@@ -356,7 +357,7 @@ public sealed partial class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Depth only, for the shadow map; the matrices are already set by the caller.</summary>
+    /// <summary>Depth only, for the shadow map, from the meshes' welded position-only copies; the matrices are already set by the caller.</summary>
     internal int DrawDepth(List<DrawItem> items, Material depthMaterial)
     {
         int calls = 0;
@@ -365,9 +366,10 @@ public sealed partial class SceneRenderer : IDisposable
             var gpu = _cache.Get(item.Renderer.Mesh!);
             if (gpu is null) continue;
             var world = Matrix4x4.Transpose(item.World);
-            for (int i = 0; i < gpu.Chunks.Length; i++)
+            var chunks = gpu.DepthChunks;
+            for (int i = 0; i < chunks.Length; i++)
             {
-                Raylib.DrawMesh(gpu.Chunks[i], depthMaterial, world);
+                Raylib.DrawMesh(chunks[i], depthMaterial, world);
                 calls++;
             }
         }

@@ -24,6 +24,8 @@ internal enum LitFeatures
     SoftShadow = 128,
     /// <summary>Outdoors: the fog fades to the sky's haze by bearing, and the ambient is warmer on the sun's side.</summary>
     Outdoors = 256,
+    /// <summary>The material has a texture; without one the colour is the material's times the vertex colour, no lookup.</summary>
+    Textured = 512,
 }
 
 /// <summary>
@@ -51,6 +53,7 @@ internal static class Shaders
         if ((f & LitFeatures.ManualShadowTaps) != 0) s += "#define MANUAL_TAPS\n";
         if ((f & LitFeatures.VertexLights) != 0) s += "#define VERTEX_LIGHTS\n";
         if ((f & LitFeatures.Outdoors) != 0) s += "#define OUTDOORS\n";
+        if ((f & LitFeatures.Textured) != 0) s += "#define TEXTURED\n";
         return s;
     }
 
@@ -95,7 +98,9 @@ internal static class Shaders
         uniform mat4 matNormal;
         uniform vec3 viewPos;
         uniform vec2 fogRange;
+        #ifdef TEXTURED
         out vec2 fragTexCoord;
+        #endif
         out vec4 fragColor;
         out vec3 fragToEye;
         #ifdef LIT
@@ -134,7 +139,9 @@ internal static class Shaders
             // Fog per pixel from the eye vector (which is exact across a triangle): a street's long triangles would
             // smear a fog worked out at their far corners over the near end.
             fragToEye = toEye;
+        #ifdef TEXTURED
             fragTexCoord = vertexTexCoord;
+        #endif
             fragColor = vertexColor;
         #ifdef LIT
             vec3 N = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
@@ -179,11 +186,13 @@ internal static class Shaders
 
     private const string LitFragment = Common + """
 
+        #ifdef TEXTURED
         in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        #endif
         in vec4 fragColor;
         in vec3 fragToEye;
         uniform vec2 fogRange;
-        uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
         uniform vec3 fogColor;      // the haze looking away from the sun
@@ -245,47 +254,42 @@ internal static class Shaders
 
         void main()
         {
+        #ifdef TEXTURED
             vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        #else
+            vec4 albedo = colDiffuse * fragColor;
+        #endif
+            float dist = length(fragToEye);
             vec3 color;
         #ifdef LIT
+            // Ambient and the sun's diffuse term are linear in the normal, so the corners' values, interpolated,
+            // are what the pixel would work out itself; a face seen from behind (double-sided parts, a camera
+            // inside a kerb) is lit from its own side.
             float ndl = fragSun;
             vec3 ambient = fragAmbient;
-        #ifdef PIXEL_NORMAL
-            // Smooth shapes (tree crowns, car bodies) keep their round light: sun and sky per pixel where the normal is.
-            vec3 N = normalize(fragNormal);
-            // A face seen from behind (double-sided parts, a camera inside a kerb) is lit from its own side.
-            if (!gl_FrontFacing) N = -N;
-            ndl = dot(N, toSun);
-            ambient = mix(groundColor, skyColor, N.y * 0.5 + 0.5) * 0.55 + ambientColor * 0.45;
-        #ifdef OUTDOORS
-            ambient += sideTint * dot(N, sideDir);
-        #endif
-        #else
             if (!gl_FrontFacing)
             {
                 ndl = -ndl;
                 ambient = ambientBoth - ambient;
             }
+        #ifdef PIXEL_NORMAL
+            // Smooth shapes (tree crowns, car bodies) keep their round highlight: it is worked out per pixel.
+            vec3 N = normalize(fragNormal);
+            if (!gl_FrontFacing) N = -N;
         #endif
             float shadow = 1.0;
         #ifdef SHADOW
         #ifdef MANUAL_TAPS
             shadow = sunShadow(fragShadow);
-        #else
+        #elif SHADOW_TAPS >= 4
             // Each tap of the sampler compares and filters the four texels around it (percentage-closer filtering);
-            // four such taps on a turned square give a soft edge about three texels wide with no stair steps, two on
-            // a diagonal most of that for half the lookups.
-        #if SHADOW_TAPS >= 4
+            // four such taps on a turned square give a soft edge about three texels wide with no stair steps.
             vec2 a = vec2(0.72, 0.28) * shadowTexel.y;
             vec2 b = vec2(-a.y, a.x);
             shadow = 0.25 * (texture(shadowMap, fragShadow + vec3(a, 0.0)) + texture(shadowMap, fragShadow - vec3(a, 0.0))
                 + texture(shadowMap, fragShadow + vec3(b, 0.0)) + texture(shadowMap, fragShadow - vec3(b, 0.0)));
-        #elif SHADOW_TAPS == 2
-            vec2 a = vec2(0.5, 0.5) * shadowTexel.y;
-            shadow = 0.5 * (texture(shadowMap, fragShadow + vec3(a, 0.0)) + texture(shadowMap, fragShadow - vec3(a, 0.0)));
         #else
             shadow = texture(shadowMap, fragShadow);
-        #endif
         #endif
         #endif
             float diffuse = max(ndl, 0.0) * shadow;
@@ -326,7 +330,6 @@ internal static class Shaders
             color = albedo.rgb + emission;
         #endif
             // Fog fades to the sky's own horizon haze: warm towards the sun, cooler away from it (as the sky does).
-            float dist = length(fragToEye);
         #ifdef OUTDOORS
             float towards = clamp(0.5 - 0.5 * dot(fragToEye, fogSunDir) / max(dist, 1e-3), 0.0, 1.0);
             vec3 haze = mix(fogColor, fogSunColor, towards * towards * towards);

@@ -10,8 +10,9 @@ namespace CamberCity.Desktop.Rendering;
 /// The sun's depth map over a square of the world around the camera's focus. The sun does not move, so what the
 /// still world casts is drawn once into its own map and kept while the square stays put; the square moves in
 /// steps of a quarter of its half side (and is drawn that much larger), so driving along redraws the still world
-/// about once a second. Moving casters (cars) are drawn each frame they move over a copy of the still map; when
-/// nothing moves, nothing is drawn at all.
+/// about once a second. Moving casters (cars) are drawn each frame they move into a second map that holds the still
+/// one: copied whole when the still map changed, otherwise put back from it only in the squares the moving casters
+/// covered last time. When nothing moves, nothing is drawn at all.
 /// </summary>
 internal sealed class ShadowMap : IDisposable
 {
@@ -22,7 +23,7 @@ internal sealed class ShadowMap : IDisposable
     private const float Depth = 160f;
     /// <summary>How far apart the four filtered taps of a shadow lookup sit, in texels (the edge's softness).</summary>
     public const float TapSpread = 1.4f;
-    /// <summary>Filtered taps a shadow lookup takes (1, 2 or 4).</summary>
+    /// <summary>Filtered taps an outdoor shadow lookup takes (4; a room's takes one).</summary>
     public const int Taps = 4;
     /// <summary>The square's centre moves in steps of this share of its half side.</summary>
     private const float Step = 0.25f;
@@ -46,6 +47,10 @@ internal sealed class ShadowMap : IDisposable
     private readonly List<Matrix4x4> _movingPoses = new();
     private bool _movingValid;
     private bool _stillValid;
+    // The moving map is the still one plus what the moving casters drew last, in these squares of texels: the next
+    // redraw puts back only those from the still map instead of copying it whole.
+    private bool _movingHasStill;
+    private readonly List<TexelRect> _movingDirty = new();
 
     private readonly struct Target(uint fbo, uint depth)
     {
@@ -69,7 +74,9 @@ internal sealed class ShadowMap : IDisposable
     /// <summary>Whether the maps answer with filtered compares (a sampler2DShadow); otherwise the shader takes four taps.</summary>
     public bool HardwareCompare => _compare;
     /// <summary>A texel and a half along the normal, for the current square.</summary>
-    public float NormalOffset => 1.5f * 2f * _half / Size;
+    public float NormalOffset => 1.5f * Texel;
+    /// <summary>A texel's width on the ground, in metres, for the current square.</summary>
+    public float Texel => 2f * _half / Size;
     public int LastDrawCalls { get; private set; }
     /// <summary>Times either map was drawn, since the start (for the log and the benchmark).</summary>
     public int Redraws { get; private set; }
@@ -149,6 +156,7 @@ internal sealed class ShadowMap : IDisposable
         _viewProj = rotation * projection;
         _stillValid = false;
         _movingValid = false;
+        _movingHasStill = false;
     }
 
     /// <summary>Whether a sphere of the world falls on the square (with its own radius to spare).</summary>
@@ -173,6 +181,7 @@ internal sealed class ShadowMap : IDisposable
             foreach (var item in still) _stillDrawn.Add(item.Renderer);
             _stillValid = true;
             _movingValid = false;
+            _movingHasStill = false;
         }
         if (moving.Count == 0)
         {
@@ -184,8 +193,17 @@ internal sealed class ShadowMap : IDisposable
         if (_movingValid && SamePoses(moving)) return;
         if (_moving is { } target)
         {
-            GlNative.CopyDepth(_still.Fbo, target.Fbo, Size);
+            if (_movingHasStill)
+            {
+                foreach (var r in _movingDirty) GlNative.CopyDepth(_still.Fbo, target.Fbo, r.X0, r.Y0, r.X1, r.Y1);
+            }
+            else
+            {
+                GlNative.CopyDepth(_still.Fbo, target.Fbo, Size);
+                _movingHasStill = true;
+            }
             Draw(renderer, target.Fbo, clear: false, moving);
+            Footprints(moving, _movingDirty);
         }
         else
         {
@@ -202,6 +220,26 @@ internal sealed class ShadowMap : IDisposable
             _movingPoses.Add(item.World);
         }
         _movingValid = true;
+    }
+
+    /// <summary>The squares of texels the casters' bounds cover on the map, those that overlap made one.</summary>
+    private void Footprints(List<DrawItem> casters, List<TexelRect> into)
+    {
+        into.Clear();
+        float perMetre = Size / (2f * _half);
+        foreach (var item in casters)
+        {
+            var c = Vector3.Transform(item.Center, _rotation);
+            float u = (c.X - _centre.X + _half) * perMetre, v = (c.Y - _centre.Y + _half) * perMetre;
+            // A texel to spare each way: the sampler's filter reads the neighbours of what was drawn.
+            float r = item.Radius * perMetre + 2f;
+            var rect = new TexelRect(
+                Math.Clamp((int)MathF.Floor(u - r), 0, Size), Math.Clamp((int)MathF.Floor(v - r), 0, Size),
+                Math.Clamp((int)MathF.Ceiling(u + r), 0, Size), Math.Clamp((int)MathF.Ceiling(v + r), 0, Size));
+            if (rect.X1 <= rect.X0 || rect.Y1 <= rect.Y0) continue;
+            into.Add(rect);
+        }
+        TexelRect.MergeTouching(into);
     }
 
     private static bool SameRenderers(List<MeshRenderer> drawn, List<DrawItem> now)
