@@ -38,6 +38,8 @@ public sealed class Host : IScriptHost
     private AudioCapture? _capture;
     private readonly InputBackend _input = new();
     private readonly FrameScene _scene = new();
+    private readonly FrameScene _waiting = new();
+    private readonly WeakReference<Scene?> _primed = new(null);
     private readonly ScenePreloader _preloader = new();
     private ScriptRunner? _script;
     private FrameBenchmark? _bench;
@@ -347,8 +349,9 @@ public sealed class Host : IScriptHost
     private void DrawFrame()
     {
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
-        Raylib.ClearBackground(new Raylib_cs.Color(12, 14, 18, 255));
         _gpu!.BeginFrame();
+        PrimeWaitingScene(w, h);
+        Raylib.ClearBackground(new Raylib_cs.Color(12, 14, 18, 255));
         _scene.Gather(_engine);
         Viewport(w, h, out int vx, out int vy, out int vw, out int vh);
         _renderer!.Draw(_scene, vx, vy, vw, vh, h, _engine.Time.UnscaledTime);
@@ -364,6 +367,29 @@ public sealed class Host : IScriptHost
             Rlgl.DrawRenderBatchActive();
             _pendingShot = null;
             ScreenshotResult = WriteScreenshot(path);
+        }
+    }
+
+    /// <summary>
+    /// Once a scene waiting behind its hold has everything uploaded, it is drawn once from its own camera into the
+    /// frame before it is cleared: the GL driver makes the code for each program and state the first time it draws
+    /// with them (tens of milliseconds for a whole city), and that first time now falls inside the hold, not in the
+    /// first frame after it. The picture itself is never shown.
+    /// </summary>
+    private void PrimeWaitingScene(int w, int h)
+    {
+        var loading = _engine.Scenes.Loading;
+        if (loading is null || !_preloader.IsFinished(loading)) return;
+        if (_primed.TryGetTarget(out var done) && ReferenceEquals(done, loading)) return;
+        _primed.SetTarget(loading);
+        _waiting.GatherWaiting(loading);
+        try
+        {
+            if (_waiting.Camera is not null) _renderer!.DrawWaiting(_waiting, w, h, _engine.Time.UnscaledTime);
+        }
+        finally
+        {
+            _waiting.Clear();
         }
     }
 
