@@ -90,6 +90,11 @@ public sealed class Host : IScriptHost
             return scriptError;
         }
 
+        // From the start, beside the main thread: the host's own code and the engine's first (the window, the
+        // renderer and the content install wait on them before the boot screen shows), the physics last (the
+        // garage's and the city's first steps come only after their holds).
+        _warmup = new CodeWarmup(typeof(Host).Assembly, typeof(Engine).Assembly, typeof(GameContent).Assembly, typeof(T_Money).Assembly, typeof(Jitter2.World).Assembly);
+        _warmup.Start();
         _store = KeyValueStore.Open(SavePaths.SaveFile(_options.DataDir), _log);
         int exitCode = ExitCodes.Ok;
         try
@@ -110,9 +115,6 @@ public sealed class Host : IScriptHost
             ApplyStoredWindow();
             GameEntry.Start(_engine, _options.Demo, new GameSettings { TimeServices = _options.TimeServices, ArtInBackground = true });
             _bench?.Note("content");
-            // While the boot screen holds: the garage's and the city's first physics steps come right after holds.
-            _warmup = new CodeWarmup(typeof(Jitter2.World).Assembly, typeof(Engine).Assembly, typeof(T_Money).Assembly, typeof(GameContent).Assembly);
-            _warmup.Start();
             exitCode = Loop();
             if (_bench is not null && exitCode == ExitCodes.Ok)
             {
