@@ -387,7 +387,9 @@ public sealed class Host : IScriptHost
         _waiting.GatherWaiting(loading);
         try
         {
-            if (_waiting.Camera is not null) _renderer!.DrawWaiting(_waiting, w, h, _engine.Time.UnscaledTime);
+            // An eighth of the window each way, at the window's aspect: the same programs, states and casters, and
+            // the hold's animation loses one frame's worth, not several.
+            if (_waiting.Camera is not null) _renderer!.DrawWaiting(_waiting, Math.Max(16, w / 8), Math.Max(9, h / 8), _engine.Time.UnscaledTime);
         }
         finally
         {
