@@ -8,7 +8,8 @@ namespace CamberCity.Desktop;
 /// Compiles the game's own code and the physics library's ahead of their first call, on a thread of its own while
 /// the boot screen holds. Without it, the first physics step of the garage and of the city paid for compiling
 /// every method they reach for the first time (tens of milliseconds each, right after the holds, where a stall
-/// shows). Nothing runs: each method is only made ready, so the order and the results of the game are unchanged.
+/// shows). Nothing of the game runs: each method is only made ready, and then a small world of the worker's own is
+/// stepped (<see cref="PhysicsRehearsal"/>), so the order and the results of the game are unchanged.
 /// </summary>
 internal sealed class CodeWarmup
 {
@@ -19,6 +20,7 @@ internal sealed class CodeWarmup
     private int _refused;
     private string? _failure;
     private bool _reported;
+    private bool _rehearsed;
 
     public CodeWarmup(params Assembly[] assemblies) => _assemblies = assemblies;
 
@@ -35,7 +37,7 @@ internal sealed class CodeWarmup
         if (_reported || !_done) return;
         _reported = true;
         if (_failure is not null) log.Warning($"code warm-up stopped: {_failure}; what is left compiles on its first call");
-        else log.Info($"code warm-up: {_prepared} methods compiled ahead ({_refused} left to their first call)");
+        else log.Info($"code warm-up: {_prepared} methods compiled ahead ({_refused} left to their first call){(_rehearsed ? ", physics rehearsed" : "")}");
     }
 
     private void Run()
@@ -45,6 +47,8 @@ internal sealed class CodeWarmup
             foreach (var assembly in _assemblies)
                 foreach (var type in assembly.GetTypes())
                     Prepare(type);
+            PhysicsRehearsal.Run();
+            _rehearsed = true;
         }
         catch (Exception e)
         {

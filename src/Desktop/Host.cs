@@ -38,6 +38,8 @@ public sealed class Host : IScriptHost
     private AudioCapture? _capture;
     private readonly InputBackend _input = new();
     private readonly FrameScene _scene = new();
+    private readonly FrameScene _waiting = new();
+    private readonly WeakReference<Scene?> _primed = new(null);
     private readonly ScenePreloader _preloader = new();
     private ScriptRunner? _script;
     private FrameBenchmark? _bench;
@@ -88,6 +90,11 @@ public sealed class Host : IScriptHost
             return scriptError;
         }
 
+        // From the start, beside the main thread: the host's own code and the engine's first (the window, the
+        // renderer and the content install wait on them before the boot screen shows), the physics last (the
+        // garage's and the city's first steps come only after their holds).
+        _warmup = new CodeWarmup(typeof(Host).Assembly, typeof(Engine).Assembly, typeof(GameContent).Assembly, typeof(T_Money).Assembly, typeof(Jitter2.World).Assembly);
+        _warmup.Start();
         _store = KeyValueStore.Open(SavePaths.SaveFile(_options.DataDir), _log);
         int exitCode = ExitCodes.Ok;
         try
@@ -108,9 +115,6 @@ public sealed class Host : IScriptHost
             ApplyStoredWindow();
             GameEntry.Start(_engine, _options.Demo, new GameSettings { TimeServices = _options.TimeServices, ArtInBackground = true });
             _bench?.Note("content");
-            // While the boot screen holds: the garage's and the city's first physics steps come right after holds.
-            _warmup = new CodeWarmup(typeof(Jitter2.World).Assembly, typeof(Engine).Assembly, typeof(T_Money).Assembly, typeof(GameContent).Assembly);
-            _warmup.Start();
             exitCode = Loop();
             if (_bench is not null && exitCode == ExitCodes.Ok)
             {
@@ -347,8 +351,9 @@ public sealed class Host : IScriptHost
     private void DrawFrame()
     {
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
-        Raylib.ClearBackground(new Raylib_cs.Color(12, 14, 18, 255));
         _gpu!.BeginFrame();
+        PrimeWaitingScene(w, h);
+        Raylib.ClearBackground(new Raylib_cs.Color(12, 14, 18, 255));
         _scene.Gather(_engine);
         Viewport(w, h, out int vx, out int vy, out int vw, out int vh);
         _renderer!.Draw(_scene, vx, vy, vw, vh, h, _engine.Time.UnscaledTime);
@@ -364,6 +369,31 @@ public sealed class Host : IScriptHost
             Rlgl.DrawRenderBatchActive();
             _pendingShot = null;
             ScreenshotResult = WriteScreenshot(path);
+        }
+    }
+
+    /// <summary>
+    /// Once a scene waiting behind its hold has everything uploaded, it is drawn once from its own camera into the
+    /// frame before it is cleared: the GL driver makes the code for each program and state the first time it draws
+    /// with them (tens of milliseconds for a whole city), and that first time now falls inside the hold, not in the
+    /// first frame after it. The picture itself is never shown.
+    /// </summary>
+    private void PrimeWaitingScene(int w, int h)
+    {
+        var loading = _engine.Scenes.Loading;
+        if (loading is null || !_preloader.IsFinished(loading)) return;
+        if (_primed.TryGetTarget(out var done) && ReferenceEquals(done, loading)) return;
+        _primed.SetTarget(loading);
+        _waiting.GatherWaiting(loading);
+        try
+        {
+            // An eighth of the window each way, at the window's aspect: the same programs, states and casters, and
+            // the hold's animation loses one frame's worth, not several.
+            if (_waiting.Camera is not null) _renderer!.DrawWaiting(_waiting, Math.Max(16, w / 8), Math.Max(9, h / 8), _engine.Time.UnscaledTime);
+        }
+        finally
+        {
+            _waiting.Clear();
         }
     }
 

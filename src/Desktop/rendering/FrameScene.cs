@@ -52,9 +52,35 @@ public sealed class FrameScene
         }
     }
 
+    /// <summary>
+    /// What a scene still waiting behind its hold would show, for drawing it once out of sight (see the host's
+    /// prime); <see cref="Clear"/> afterwards, so nothing here keeps that scene.
+    /// </summary>
+    public void GatherWaiting(Scene scene)
+    {
+        Clear();
+        WalkRoots(scene);
+    }
+
+    /// <summary>Lets go of everything gathered.</summary>
+    public void Clear()
+    {
+        Renderers.Clear();
+        Lights.Clear();
+        AudioSources.Clear();
+        Environment = null;
+        Camera = null;
+        Listener = null;
+    }
+
     private void Walk(Scene scene)
     {
         if (!scene.IsAwake) return;
+        WalkRoots(scene);
+    }
+
+    private void WalkRoots(Scene scene)
+    {
         var roots = scene.Roots;
         for (int i = 0; i < roots.Count; i++) Visit(roots[i], Matrix4x4.Identity, isRoot: true);
     }

@@ -24,6 +24,9 @@ internal sealed class ScenePreloader
     /// <summary>Things got ready since the start, for the log.</summary>
     public int Prepared { get; private set; }
 
+    /// <summary>Whether everything <paramref name="scene"/> needs has been got ready.</summary>
+    public bool IsFinished(Scene scene) => ReferenceEquals(scene, _scene) && _next >= _work.Count;
+
     /// <summary>Spends up to <paramref name="budgetSeconds"/> on the loading scene, if there is one.</summary>
     public void Step(Scene? loading, GpuCache gpu, SceneRenderer renderer, UiPainter painter, double budgetSeconds)
     {

@@ -137,6 +137,26 @@ public sealed partial class SceneRenderer : IDisposable
         return p;
     }
 
+    private bool _priming;
+
+    /// <summary>
+    /// Draws a scene that still waits behind its hold once, into the frame before it is cleared: every program and
+    /// state it uses gets its driver code made now, and what its still world casts goes into the shadow map's spare
+    /// square, which its first real frame takes over when it sees the same square and casters.
+    /// </summary>
+    public void DrawWaiting(FrameScene scene, int width, int height, float time)
+    {
+        _priming = true;
+        try
+        {
+            Draw(scene, 0, 0, width, height, height, time);
+        }
+        finally
+        {
+            _priming = false;
+        }
+    }
+
     /// <summary>Draws the scene's camera view into the viewport (window pixels, origin top left).</summary>
     public void Draw(FrameScene scene, int vx, int vy, int vw, int vh, int framebufferHeight, float time)
     {
@@ -210,6 +230,7 @@ public sealed partial class SceneRenderer : IDisposable
         if (_shadow is not null && ShadowsWanted && toSun.Y > 0.02f)
         {
             float r = Math.Clamp(reach * 0.5f, ShadowMap.MinRadius, ShadowMap.Radius);
+            if (_priming) _shadow.BeginPrime();
             _shadow.Place(eye + forward * (r * 0.6f), r, toSun);
             for (int i = 0; i < items.Length; i++)
             {
@@ -223,7 +244,8 @@ public sealed partial class SceneRenderer : IDisposable
                 // Far off, a moving car's soft blob under it is shadow enough; near the camera it casts a real one.
                 else if (Vector3.DistanceSquared(item.Center, eye) < Square(MovingShadowReach + item.Radius)) _moving.Add(item);
             }
-            _shadow.Update(this, _still, _moving);
+            if (_priming) _shadow.EndPrime(this, _still);
+            else _shadow.Update(this, _still, _moving);
             shadowOn = true;
             Stats.ShadowDrawCalls = _shadow.LastDrawCalls;
         }

@@ -28,8 +28,14 @@ internal sealed class ShadowMap : IDisposable
     /// <summary>The square's centre moves in steps of this share of its half side.</summary>
     private const float Step = 0.25f;
 
-    private readonly Target _still;
+    private Target _still;
     private readonly Target? _moving;
+    // A still map drawn ahead for a scene waiting behind its hold, with the square and the casters it holds.
+    private Target? _spare;
+    private readonly List<(Platform.Rendering.Mesh? mesh, Matrix4x4 world)> _spareDrawn = new();
+    private Square _spareSquare;
+    private bool _spareValid;
+    private Square _saved;
     private readonly Material _depthMaterial;
     private readonly bool _compare;
 
@@ -58,10 +64,26 @@ internal sealed class ShadowMap : IDisposable
         public readonly uint Depth = depth;
     }
 
-    private ShadowMap(Target still, Target? moving, int size, Material depthMaterial, bool compare)
+    /// <summary>Where the square lies and whether the maps hold it.</summary>
+    private record struct Square(bool Valid, Vector2 Centre, float Half, Vector3 ToSun, Matrix4x4 Rotation, Matrix4x4 ViewProj, Vector3 Focus, bool StillValid, bool MovingValid);
+
+    private Square Current
+    {
+        get => new(_valid, _centre, _half, _toSun, _rotation, _viewProj, Focus, _stillValid, _movingValid);
+        set
+        {
+            (_valid, _centre, _half, _toSun, _rotation, _viewProj) = (value.Valid, value.Centre, value.Half, value.ToSun, value.Rotation, value.ViewProj);
+            (Focus, _stillValid, _movingValid) = (value.Focus, value.StillValid, value.MovingValid);
+        }
+    }
+
+    private static bool SameSquare(in Square a, in Square b) => a.Valid && b.Valid && a.Centre == b.Centre && a.Half == b.Half && a.ToSun == b.ToSun;
+
+    private ShadowMap(Target still, Target? moving, Target? spare, int size, Material depthMaterial, bool compare)
     {
         _still = still;
         _moving = moving;
+        _spare = spare;
         Size = size;
         _depthMaterial = depthMaterial;
         _compare = compare;
@@ -103,7 +125,9 @@ internal sealed class ShadowMap : IDisposable
             if (moving is { } m && compare) GlNative.MakeShadowSampler(m.Depth);
         }
         if (moving is null) log.Warning("no depth copy on this GL: the sun's shadow map is drawn whole every frame something moves");
-        return new ShadowMap(still.Value, moving, size, depthMaterial, compare);
+        var spare = CreateTarget(size, log);
+        if (spare is { } sp && compare) GlNative.MakeShadowSampler(sp.Depth);
+        return new ShadowMap(still.Value, moving, spare, size, depthMaterial, compare);
     }
 
     private static Target? CreateTarget(int size, ILog log)
@@ -174,7 +198,16 @@ internal sealed class ShadowMap : IDisposable
     public void Update(SceneRenderer renderer, List<DrawItem> still, List<DrawItem> moving)
     {
         LastDrawCalls = 0;
-        if (!_stillValid || !SameRenderers(_stillDrawn, still))
+        if (!_stillValid && TakeSpare(still))
+        {
+            _stillDrawn.Clear();
+            foreach (var item in still) _stillDrawn.Add(item.Renderer);
+            _stillValid = true;
+            _movingValid = false;
+            // A different still map: the moving one takes all of it again, not just the squares drawn last.
+            _movingHasStill = false;
+        }
+        else if (!_stillValid || !SameRenderers(_stillDrawn, still))
         {
             Draw(renderer, _still.Fbo, clear: true, still);
             _stillDrawn.Clear();
@@ -242,6 +275,42 @@ internal sealed class ShadowMap : IDisposable
         TexelRect.MergeTouching(into);
     }
 
+    /// <summary>Starts drawing ahead for a waiting scene: the square it places is its own, not this frame's.</summary>
+    public void BeginPrime() => _saved = Current;
+
+    /// <summary>
+    /// Draws the still casters of the waiting scene's square into the spare map and puts the square of this frame
+    /// back. The spare is taken over by the first frame that places the same square over the same meshes at the
+    /// same poses (the scene's copy that stays, built from the same meshes).
+    /// </summary>
+    public void EndPrime(SceneRenderer renderer, List<DrawItem> still)
+    {
+        var square = Current;
+        if (_spare is { } spare && square.Valid)
+        {
+            int calls = LastDrawCalls;
+            Draw(renderer, spare.Fbo, clear: true, still);
+            LastDrawCalls = calls;
+            _spareDrawn.Clear();
+            foreach (var item in still) _spareDrawn.Add((item.Renderer.Mesh, item.World));
+            _spareSquare = square;
+            _spareValid = true;
+        }
+        Current = _saved;
+    }
+
+    private bool TakeSpare(List<DrawItem> still)
+    {
+        if (!_spareValid || _spare is not { } spare || !SameSquare(_spareSquare, Current) || _spareDrawn.Count != still.Count) return false;
+        for (int i = 0; i < still.Count; i++)
+            if (!ReferenceEquals(_spareDrawn[i].mesh, still[i].Renderer.Mesh) || _spareDrawn[i].world != still[i].World) return false;
+        _spare = _still;
+        _still = spare;
+        _spareValid = false;
+        _spareDrawn.Clear();
+        return true;
+    }
+
     private static bool SameRenderers(List<MeshRenderer> drawn, List<DrawItem> now)
     {
         if (drawn.Count != now.Count) return false;
@@ -286,5 +355,6 @@ internal sealed class ShadowMap : IDisposable
     {
         Rlgl.UnloadFramebuffer(_still.Fbo);
         if (_moving is { } m) Rlgl.UnloadFramebuffer(m.Fbo);
+        if (_spare is { } s) Rlgl.UnloadFramebuffer(s.Fbo);
     }
 }

@@ -83,9 +83,17 @@ public sealed partial class PhysicsWorld
         {
             var rb = _bodies[i];
             var t = rb.Transform;
+            // Nothing on the chain changed since the pose was written: it is the one the body has (working the
+            // world pose out of the chain for every car, twice a frame, was most of this loop).
+            long stamp = t.ChainStamp;
+            if (stamp == rb.WrittenStamp) continue;
             var pos = t.Position;
             var rot = t.Rotation;
-            if (pos == rb.WrittenPos && rot == rb.WrittenRot) continue;
+            if (pos == rb.WrittenPos && rot == rb.WrittenRot)
+            {
+                rb.WrittenStamp = stamp;
+                continue;
+            }
             MoveBody(rb, pos, rot);
         }
     }
@@ -107,6 +115,7 @@ public sealed partial class PhysicsWorld
         // Drawn where it was put: nothing in between the old pose and the new one.
         rb.PrevPos = rb.CurrPos = rb.WrittenPos = pos;
         rb.PrevRot = rb.CurrRot = rb.WrittenRot = rot;
+        rb.WrittenStamp = rb.Transform.ChainStamp;
     }
 
     private static void SyncOwnBodies(List<Collider> list)
@@ -173,9 +182,13 @@ public sealed partial class PhysicsWorld
             // Land exactly on the target and stand still until the next move.
             var rot = rb.TargetRotation ?? body.Orientation.ToQ();
             var com = rb.TargetPosition is { } p ? (p + Vector3.Transform(rb.ComLocal, rot)).ToJ() : body.Position;
-            // The whole pose through one setter: each setter updates the body's shapes in the broad phase.
             body.Data.Orientation = rot.ToJ();
-            body.Position = com;
+            // A body that glided this tick is where its steps took it to within rounding, and its shapes were placed
+            // in the broad phase at the end of the last step: the exact pose goes into its data alone (through the
+            // setter it cost a tree update per car and tick, a seventh of the city's frame). One that did not take
+            // part in the steps (asleep) goes through the setter, which places its shapes and wakes it.
+            if (body.IsActive) body.Data.Position = com;
+            else body.Position = com;
             body.Velocity = JVector.Zero;
             body.AngularVelocity = JVector.Zero;
             rb.TargetPosition = null;
@@ -214,6 +227,7 @@ public sealed partial class PhysicsWorld
         // Read back: a child's world pose round-trips through its parent's matrix with rounding.
         rb.WrittenPos = t.Position;
         rb.WrittenRot = t.Rotation;
+        rb.WrittenStamp = t.ChainStamp;
     }
 
     internal void DispatchEvents()

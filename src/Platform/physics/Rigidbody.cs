@@ -35,6 +35,8 @@ public sealed partial class Rigidbody : Component
     internal Quaternion? TargetRotation;
     internal bool WakeRequested;
     internal Vector3 PrevPos, CurrPos, WrittenPos;
+    /// <summary>The transform chain's change stamp when the pose was last written or taken (0: never).</summary>
+    internal long WrittenStamp;
     internal Quaternion PrevRot = Quaternion.Identity, CurrRot = Quaternion.Identity, WrittenRot = Quaternion.Identity;
     internal bool WasActive = true;
 

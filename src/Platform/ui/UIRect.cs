@@ -46,25 +46,25 @@ public sealed class UIRect : Component
     protected override void OnEnable() => ShownAt = Time.UnscaledTime;
 
     /// <summary>The element's rectangle on the canvas, in reference pixels.</summary>
-    public Rect CanvasRect
+    public Rect CanvasRect => Within(ParentRect());
+
+    /// <summary>The element's rectangle when its parent's (the rectangle it is placed in) is already known.</summary>
+    internal Rect Within(in Rect parentRect)
     {
-        get
-        {
-            var parentRect = ParentRect();
-            if (LayoutRect is { } lr) return new Rect(parentRect.X + lr.X, parentRect.Y + lr.Y, lr.Width, lr.Height);
-            float ax0 = parentRect.X + AnchorMin.X * parentRect.Width;
-            float ay0 = parentRect.Y + AnchorMin.Y * parentRect.Height;
-            float ax1 = parentRect.X + AnchorMax.X * parentRect.Width;
-            float ay1 = parentRect.Y + AnchorMax.Y * parentRect.Height;
-            float w = ax1 - ax0 + Size.X;
-            float h = ay1 - ay0 + Size.Y;
-            float px = ax0 + (ax1 - ax0) * Pivot.X + AnchoredPosition.X;
-            float py = ay0 + (ay1 - ay0) * Pivot.Y + AnchoredPosition.Y;
-            return new Rect(px - Pivot.X * w, py - Pivot.Y * h, w, h);
-        }
+        if (LayoutRect is { } lr) return new Rect(parentRect.X + lr.X, parentRect.Y + lr.Y, lr.Width, lr.Height);
+        float ax0 = parentRect.X + AnchorMin.X * parentRect.Width;
+        float ay0 = parentRect.Y + AnchorMin.Y * parentRect.Height;
+        float ax1 = parentRect.X + AnchorMax.X * parentRect.Width;
+        float ay1 = parentRect.Y + AnchorMax.Y * parentRect.Height;
+        float w = ax1 - ax0 + Size.X;
+        float h = ay1 - ay0 + Size.Y;
+        float px = ax0 + (ax1 - ax0) * Pivot.X + AnchoredPosition.X;
+        float py = ay0 + (ay1 - ay0) * Pivot.Y + AnchoredPosition.Y;
+        return new Rect(px - Pivot.X * w, py - Pivot.Y * h, w, h);
     }
 
-    private Rect ParentRect()
+    /// <summary>The rectangle this element is placed in: the nearest one above it, or its canvas.</summary>
+    internal Rect ParentRect()
     {
         for (var p = GameObject.Parent; p is not null; p = p.Parent)
         {

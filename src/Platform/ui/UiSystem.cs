@@ -165,7 +165,9 @@ public sealed partial class UiSystem
         int blocking = BlockingCanvas();
         for (int ci = _canvases.Count - 1; ci >= Math.Max(0, blocking); ci--)
         {
-            var hit = HitTest(_canvases[ci].GameObject, p, ref overUi, ref slider, clip: null);
+            var root = _canvases[ci].GameObject;
+            var outer = root.GetComponent<UIRect>() is { } rootRect ? rootRect.ParentRect() : _canvases[ci].Rect;
+            var hit = HitTest(root, p, ref overUi, ref slider, clip: null, outer);
             if (hit is not null || overUi) return hit;
         }
         // A covering canvas takes the pointer even where it shows nothing.
@@ -173,21 +175,22 @@ public sealed partial class UiSystem
         return null;
     }
 
-    // Depth first, last child first, because later children draw on top.
-    private static Button? HitTest(GameObject o, Vector2 p, ref bool overUi, ref Slider? slider, Rect? clip)
+    // Depth first, last child first, because later children draw on top. Each element's rectangle is worked out
+    // from the one it is placed in, handed down the walk (asking each for its own walked up to the canvas every time).
+    private static Button? HitTest(GameObject o, Vector2 p, ref bool overUi, ref Slider? slider, Rect? clip, in Rect placedIn)
     {
         if (!o.ActiveSelf) return null;
         var rect = o.GetComponent<UIRect>();
+        var r = rect is not null ? rect.Within(placedIn) : o.GetComponent<Canvas>() is { } canvas ? canvas.Rect : placedIn;
         Rect? childClip = clip;
         if (rect is not null && (o.GetComponent<LayoutGroup>() is { Scrollable: true } || o.GetComponent<RectMask>() is { Enabled: true }))
-            childClip = Intersect(rect.CanvasRect, clip);
+            childClip = Intersect(r, clip);
         for (int i = o.Children.Count - 1; i >= 0; i--)
         {
-            var hit = HitTest(o.Children[i], p, ref overUi, ref slider, childClip);
+            var hit = HitTest(o.Children[i], p, ref overUi, ref slider, childClip, r);
             if (hit is not null || overUi) return hit;
         }
         if (rect is null) return null;
-        var r = rect.CanvasRect;
         if (!r.Contains(p) || (clip is { } cr && !cr.Contains(p))) return null;
         var button = o.GetComponent<Button>();
         if (button is not null && button.IsActiveAndEnabled)

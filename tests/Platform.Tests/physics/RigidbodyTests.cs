@@ -103,6 +103,36 @@ public class RigidbodyTests
         Assert.Equal(0.5f, pusher.Transform.Position.Y, 0.03f);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(3f)] // long enough at rest for the library to let it sleep
+    public void A_kinematic_body_that_glided_is_found_by_rays_where_it_stopped_and_not_where_it_was(float restFirst)
+    {
+        using var e = TestEngine.Create();
+        PhysicsScene.Ground(e);
+        var car = PhysicsScene.Crate(e, new Vector3(0f, 1f, 0f), size: 2f, name: "car");
+        car.IsKinematic = true;
+        car.UseGravity = false;
+        e.Seconds(restFirst + 0.1f);
+
+        // Six metres along x over half a second, as a traffic car drives, then standing still.
+        var target = car.Transform.Position;
+        for (int i = 0; i < 25; i++)
+        {
+            target += new Vector3(0.24f, 0f, 0f);
+            car.MovePosition(target);
+            e.Step(0.02f);
+        }
+        e.Seconds(0.5f);
+
+        Assert.Equal(target, car.Transform.Position);
+        Assert.True(e.Physics.Raycast(target + new Vector3(0f, 5f, 0f), -Vector3.UnitY, 10f, out var hit));
+        Assert.Same(car, hit.Rigidbody);
+        Assert.Equal(4f, hit.Distance, 2); // the top of its two metres, from six up
+        Assert.True(e.Physics.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, 10f, out var old));
+        Assert.Null(old.Rigidbody); // the ground where it started
+    }
+
     [Fact]
     public void Colliders_on_children_make_one_body_with_its_centre_of_mass_between_them()
     {
@@ -157,6 +187,31 @@ public class RigidbodyTests
         Assert.True(crate.Transform.Position.Y < 4f && crate.Transform.Position.Y > 3.9f, "it falls from where it was put");
         e.Seconds(2f);
         Assert.Equal(new Vector2(5f, 0.5f), new Vector2(crate.Transform.Position.X, crate.Transform.Position.Y), new Vector2Comparer(0.03f));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Moving_a_parent_carries_the_resting_body_below_it_along(bool moveParent)
+    {
+        using var e = TestEngine.Create();
+        PhysicsScene.Ground(e);
+        var holder = e.CreateObject("holder");
+        var crate = PhysicsScene.Crate(e, new Vector3(0f, 0.5f, 0f));
+        crate.GameObject.SetParent(holder);
+        e.Seconds(2f);
+        Assert.True(crate.IsSleeping);
+
+        // Twice, so that a pose taken once is not taken for the one the body still has.
+        for (int k = 1; k <= 2; k++)
+        {
+            if (moveParent) holder.Transform.Position = new Vector3(4f * k, 3f, 0f);
+            else crate.Transform.Position = new Vector3(4f * k, 3.5f, 0f);
+            e.Step(0.02f);
+            Assert.Equal(4f * k, crate.Transform.Position.X, 3);
+            e.Seconds(2f);
+            Assert.Equal(new Vector2(4f * k, 0.5f), new Vector2(crate.Transform.Position.X, crate.Transform.Position.Y), new Vector2Comparer(0.03f));
+        }
     }
 
     [Fact]

@@ -65,6 +65,30 @@ public class UiTests
         Assert.Equal(1, clicks);
     }
 
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1280, 1024)] // a narrower window: the canvas grows taller, and what hangs from the bottom moves
+    [InlineData(2560, 1080)] // a wider one: the right edge moves out
+    public void The_pointer_finds_a_nested_button_exactly_where_its_rectangle_is(int width, int height)
+    {
+        var (e, canvas) = UiFixture.Canvas(width, height);
+        using var engine = e;
+        var dock = canvas.CreateChild("dock");
+        dock.AddComponent<UIRect>().At(-60f, -40f, 700f, 400f, 1f, 1f); // hangs from the bottom right corner
+        var group = dock.CreateChild("group"); // no rectangle of its own: its children are placed in the dock's
+        var inner = group.CreateChild("inner");
+        inner.AddComponent<UIRect>().Stretch(25f);
+        var button = UiFixture.Button(inner, "Go", 30f, 50f, 180f, 60f);
+        e.Frames(1);
+
+        var r = button.GetComponent<UIRect>()!.CanvasRect;
+        Assert.Same(button, e.Ui.HitTest(r.Center, out bool over, out _));
+        Assert.True(over);
+        Assert.Same(button, e.Ui.HitTest(new Vector2(r.X + 1f, r.Bottom - 1f), out _, out _));
+        Assert.Null(e.Ui.HitTest(new Vector2(r.X - 1f, r.Center.Y), out _, out _));
+        Assert.Null(e.Ui.HitTest(new Vector2(r.Center.X, r.Bottom + 1f), out _, out _));
+    }
+
     [Fact]
     public void A_panel_on_top_blocks_clicks_to_buttons_behind_it_and_hidden_buttons_never_click()
     {

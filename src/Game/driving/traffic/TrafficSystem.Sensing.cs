@@ -7,9 +7,30 @@ namespace CamberCity.Game.Driving.Traffic;
 
 public sealed partial class TrafficSystem
 {
+    // The cars on each lane, in the order of the car list: a chain per lane through _nextOnLane, -1 ending it.
+    private int[] _firstOnLane = [];
+    private int[] _nextOnLane = [];
+
+    /// <summary>Files every car under its lane, for <see cref="GapToTraffic"/> (lanes change only when cars move).</summary>
+    private void IndexLanes()
+    {
+        int lanes = Lanes!.Lanes.Count;
+        if (_firstOnLane.Length != lanes) _firstOnLane = new int[lanes];
+        if (_nextOnLane.Length != _cars.Length) _nextOnLane = new int[_cars.Length];
+        Array.Fill(_firstOnLane, -1);
+        // From the back, so that each chain runs in the list's order.
+        for (int j = _cars.Length - 1; j >= 0; j--)
+        {
+            int lane = _cars[j].Lane;
+            _nextOnLane[j] = _firstOnLane[lane];
+            _firstOnLane[lane] = j;
+        }
+    }
+
     /// <summary>
     /// Free road to the nearest traffic car ahead on this car's path (its lane and the next two), bumper
-    /// to bumper; infinity when there is none within <see cref="LookAhead"/>.
+    /// to bumper; infinity when there is none within <see cref="LookAhead"/>. Only the cars filed under those
+    /// three lanes are looked at, in the list's order (so an equal gap picks the same leader as a scan of all).
     /// </summary>
     private float GapToTraffic(TrafficCar car, ref float leaderSpeed)
     {
@@ -17,8 +38,19 @@ public sealed partial class TrafficSystem
         float toNext = lanes[car.Lane].Length - car.Distance;
         float toAfter = car.NextLane >= 0 ? toNext + lanes[car.NextLane].Length : float.PositiveInfinity;
         float best = float.PositiveInfinity;
-        for (int j = 0; j < _cars.Length; j++)
+        int a = _firstOnLane[car.Lane];
+        int b = car.NextLane >= 0 && car.NextLane != car.Lane ? _firstOnLane[car.NextLane] : -1;
+        int c = car.LaneAfterNext >= 0 && car.LaneAfterNext != car.Lane && car.LaneAfterNext != car.NextLane ? _firstOnLane[car.LaneAfterNext] : -1;
+        while (a >= 0 || b >= 0 || c >= 0)
         {
+            // The lowest index of the three chains comes next.
+            int j = a;
+            if (j < 0 || (b >= 0 && b < j)) j = b;
+            if (j < 0 || (c >= 0 && c < j)) j = c;
+            if (j == a) a = _nextOnLane[a];
+            else if (j == b) b = _nextOnLane[b];
+            else c = _nextOnLane[c];
+
             var other = _cars[j];
             if (ReferenceEquals(other, car)) continue;
             float along;
@@ -28,8 +60,7 @@ public sealed partial class TrafficSystem
                 along = other.Distance - car.Distance;
             }
             else if (other.Lane == car.NextLane) along = toNext + other.Distance;
-            else if (other.Lane == car.LaneAfterNext && car.LaneAfterNext >= 0) along = toAfter + other.Distance;
-            else continue;
+            else along = toAfter + other.Distance;
             float gap = along - car.HalfLength - other.HalfLength;
             if (gap < best)
             {

@@ -129,6 +129,7 @@ public sealed partial class TrafficSystem : Component
         for (int i = 0; i < _cars.Length; i++) AskForPassage(_cars[i]);
         for (int j = 0; j < _junctions.Length; j++) GrantPassage(_junctions[j]);
         // Decide every car's acceleration from where all of them are now, then move them all.
+        IndexLanes();
         for (int i = 0; i < _cars.Length; i++) _cars[i].Acceleration = DecideAcceleration(_cars[i], i);
         if (_hasPlayerPrint)
             for (int i = 0; i < _cars.Length; i++) MakeRoomForPlayer(_cars[i]);
