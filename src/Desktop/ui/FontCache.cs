@@ -18,8 +18,8 @@ public struct GlyphQuad
 }
 
 /// <summary>
-/// One font at one pixel size in one texture: every glyph, every glyph's drop shadow, and a white patch that the
-/// painter's shapes are drawn with, so text, its shadow and the panels under it go out in one batch.
+/// One font at one pixel size in one texture: every glyph and every glyph's drop shadow, so a label and its shadow
+/// go out as one run of quads from one texture.
 /// </summary>
 public sealed class FontAtlas
 {
@@ -33,12 +33,11 @@ public sealed class FontAtlas
     private readonly GlyphQuad[] _glyphs;
     private readonly int _fallbackIndex;
 
-    internal FontAtlas(Texture2D texture, int pixelSize, int[] codepoints, GlyphQuad[] glyphs, RRect white, bool bakedShadow, bool owned, float scale)
+    internal FontAtlas(Texture2D texture, int pixelSize, int[] codepoints, GlyphQuad[] glyphs, bool bakedShadow, bool owned, float scale)
     {
         Texture = texture;
         PixelSize = pixelSize;
         _glyphs = glyphs;
-        White = white;
         HasBakedShadow = bakedShadow;
         OwnsTexture = owned;
         Scale = scale;
@@ -56,8 +55,6 @@ public sealed class FontAtlas
     public Texture2D Texture { get; }
     public int PixelSize { get; }
     public float LineHeight { get; }
-    /// <summary>A texel of white in <see cref="Texture"/>, for drawing shapes from the same texture.</summary>
-    public RRect White { get; }
     /// <summary>Whether <see cref="GlyphQuad.Shadow"/> holds the baked shadow; otherwise it is drawn as two offset copies.</summary>
     public bool HasBakedShadow { get; }
     /// <summary>Window pixels per texel: 1 for our own atlases, more for the built-in pixel font.</summary>
@@ -150,8 +147,8 @@ public sealed class FontCache : IDisposable
     }
 
     /// <summary>
-    /// Renders the glyphs at one size and packs them, their shadows and a white patch into one texture (grey and
-    /// alpha, white everywhere but the shadows: the tint gives the colour).
+    /// Renders the glyphs at one size and packs them and their shadows into one texture (grey and alpha, white
+    /// everywhere but the shadows: the tint gives the colour).
     /// </summary>
     private static unsafe FontAtlas? Bake(byte[] file, int size)
     {
@@ -166,7 +163,7 @@ public sealed class FontCache : IDisposable
             float step = FontAtlas.ShadowStepFor(size);
             // The shadow's copies lie right and down of the glyph by up to 1.5 and 2 steps.
             int padX = (int)MathF.Ceiling(1.5f * step), padY = (int)MathF.Ceiling(2f * step);
-            var boxes = new (int w, int h)[2 * n + 1];
+            var boxes = new (int w, int h)[2 * n];
             for (int i = 0; i < n; i++)
             {
                 var img = info[i].Image;
@@ -174,7 +171,6 @@ public sealed class FontCache : IDisposable
                 boxes[i] = (w, h);
                 boxes[n + i] = w == 0 || h == 0 ? (0, 0) : (w + padX, h + padY);
             }
-            boxes[2 * n] = (3, 3);
             var at = Pack(boxes, out int width, out int height);
 
             var pixels = new byte[width * height * 2];
@@ -211,10 +207,6 @@ public sealed class FontCache : IDisposable
                     }
                 glyphs[i].Shadow = new RRect(sx, sy, sw, sh);
             }
-            var (wx, wy) = at[2 * n];
-            for (int y = 0; y < 3; y++)
-                for (int x = 0; x < 3; x++)
-                    pixels[((wy + y) * width + wx + x) * 2 + 1] = 255;
 
             Texture2D texture;
             fixed (byte* data = pixels)
@@ -225,7 +217,7 @@ public sealed class FontCache : IDisposable
             if (texture.Id == 0) return null;
             // Bilinear keeps glyph edges smooth at sub-pixel pen positions; they are drawn at their own size.
             Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-            return new FontAtlas(texture, size, Codepoints, glyphs, new RRect(wx + 1, wy + 1, 1, 1), bakedShadow: true, owned: true, scale: 1f);
+            return new FontAtlas(texture, size, Codepoints, glyphs, bakedShadow: true, owned: true, scale: 1f);
         }
         finally
         {
@@ -317,7 +309,7 @@ public sealed class FontCache : IDisposable
                 Advance = (adv != 0 ? adv : rec.Width) * scale,
             };
         }
-        return new FontAtlas(font.Texture, size, codepoints, glyphs, Raylib.GetShapesTextureRectangle(), bakedShadow: false, owned: false, scale);
+        return new FontAtlas(font.Texture, size, codepoints, glyphs, bakedShadow: false, owned: false, scale);
     }
 
     private static string? Find(string pattern, string fileName)

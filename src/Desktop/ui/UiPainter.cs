@@ -33,12 +33,14 @@ public sealed class UiPainter : IDisposable
     private UiSystem _ui = null!;
     private bool _hasClip;
     private RRect _clip;
-    // Shapes are drawn from the white patch of the atlas last used for text, so panels, their labels and the
-    // labels' shadows share one texture and go out in one batch; Raylib's own patch is put back after the UI.
-    private FontAtlas? _shapesAtlas;
+    // Raylib draws shapes from a white patch of its pixel font, sampled like any texture. The UI's shapes are
+    // drawn from GL's one-texel white texture instead: measured on the software rasteriser, the panels cost a
+    // tenth less so than from a patch of a filtered atlas, more than batching them with the text saved. Raylib's
+    // own patch is put back after the UI.
     private bool _hasDefaultShapes;
     private Texture2D _defaultShapes;
     private RRect _defaultShapesRec;
+    private Texture2D _white;
 
     public UiPainter(FontCache fonts, GpuCache gpu)
     {
@@ -58,6 +60,7 @@ public sealed class UiPainter : IDisposable
         _scale = _ui.Scale;
         _now = engine.Time.UnscaledTime;
         LabelsDrawn = 0;
+        ShapesFromWhite();
         var canvases = _ui.Canvases;
         for (int i = 0; i < canvases.Count; i++)
         {
@@ -71,25 +74,20 @@ public sealed class UiPainter : IDisposable
             _hasClip = false;
         }
         DrawFocus();
-        if (_shapesAtlas is not null)
-        {
-            Raylib.SetShapesTexture(_defaultShapes, _defaultShapesRec);
-            _shapesAtlas = null;
-        }
+        Raylib.SetShapesTexture(_defaultShapes, _defaultShapesRec);
         if (_frame % 300 == 0) ForgetUnused();
     }
 
-    private void ShapesFrom(FontAtlas atlas)
+    private void ShapesFromWhite()
     {
-        if (ReferenceEquals(atlas, _shapesAtlas)) return;
         if (!_hasDefaultShapes)
         {
             _defaultShapes = Raylib.GetShapesTexture();
             _defaultShapesRec = Raylib.GetShapesTextureRectangle();
+            _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             _hasDefaultShapes = true;
         }
-        Raylib.SetShapesTexture(atlas.Texture, atlas.White);
-        _shapesAtlas = atlas;
+        Raylib.SetShapesTexture(_white, new RRect(0f, 0f, 1f, 1f));
     }
 
     /// <summary>The focus ring, over everything: white, lined dark on both sides, clear of the control's edge.</summary>
@@ -131,7 +129,6 @@ public sealed class UiPainter : IDisposable
         float x = Math.Clamp(left + (sw - left - width) * 0.5f, margin, MathF.Max(margin, sw - margin - width));
         var at = new Vector2(MathF.Round(x), MathF.Round(sh - 110f * _scale - atlas.PixelSize));
         var back = new RRect(at.X - 18f * _scale, at.Y - 8f * _scale, width + 36f * _scale, atlas.PixelSize + 16f * _scale);
-        ShapesFrom(atlas);
         Raylib.DrawRectangleRounded(back, 0.5f, Segments(back, 0.5f), SceneRenderer.ToRaylib(new PColor(0.04f, 0.05f, 0.07f, 0.9f)));
         Raylib.DrawRectangleRoundedLinesEx(back, 0.5f, Segments(back, 0.5f), MathF.Max(1f, 2f * _scale), SceneRenderer.ToRaylib(editing ? PColor.Accent : PColor.White.WithAlpha(0.5f)));
         var color = SceneRenderer.ToRaylib(editing ? PColor.Accent : PColor.White);
@@ -333,7 +330,6 @@ public sealed class UiPainter : IDisposable
         float ox = MathF.Round(w.X), oy = MathF.Round(w.Y);
         var glyphs = layout.Glyphs;
         bool shadow = label.Shadow;
-        ShapesFrom(atlas);
         // One run of quads for the whole label: its shadow first, under every glyph, then the glyphs.
         Rlgl.CheckRenderBatchLimit(4 * glyphs.Count * (shadow ? atlas.HasBakedShadow ? 2 : 3 : 1));
         Rlgl.SetTexture(atlas.Texture.Id);
