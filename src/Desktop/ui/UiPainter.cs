@@ -41,6 +41,11 @@ public sealed class UiPainter : IDisposable
     private Texture2D _defaultShapes;
     private RRect _defaultShapesRec;
     private Texture2D _white;
+    // Shapes need no texture at all: a shader that only passes the vertex colour on does less per pixel than
+    // any sample, even of one texel. Text switches back to Raylib's own shader.
+    private Shader _flat;
+    private bool _hasFlat;
+    private bool _flatOn;
 
     public UiPainter(FontCache fonts, GpuCache gpu)
     {
@@ -61,6 +66,7 @@ public sealed class UiPainter : IDisposable
         _now = engine.Time.UnscaledTime;
         LabelsDrawn = 0;
         ShapesFromWhite();
+        _flatOn = false;
         var canvases = _ui.Canvases;
         for (int i = 0; i < canvases.Count; i++)
         {
@@ -74,14 +80,37 @@ public sealed class UiPainter : IDisposable
             _hasClip = false;
         }
         DrawFocus();
+        Flat(false);
         Raylib.SetShapesTexture(_defaultShapes, _defaultShapesRec);
         if (_frame % 300 == 0) ForgetUnused();
+    }
+
+    private const string FlatFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+
+    private void Flat(bool on)
+    {
+        if (on == _flatOn) return;
+        if (on)
+        {
+            if (!_hasFlat) return;
+            Raylib.BeginShaderMode(_flat);
+        }
+        else Raylib.EndShaderMode();
+        _flatOn = on;
     }
 
     private void ShapesFromWhite()
     {
         if (!_hasDefaultShapes)
         {
+            _flat = Raylib.LoadShaderFromMemory(null, FlatFragment);
+            _hasFlat = _flat.Id != 0 && _flat.Id != Rlgl.GetShaderIdDefault();
             _defaultShapes = Raylib.GetShapesTexture();
             _defaultShapesRec = Raylib.GetShapesTextureRectangle();
             _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -95,6 +124,7 @@ public sealed class UiPainter : IDisposable
     {
         if (!_ui.FocusVisible || _ui.Focused is not { } focused || !focused.IsActiveAndEnabled) return;
         if (focused.GetComponent<UIRect>() is not { } rect) return;
+        Flat(true);
         var look = OutlineLook.Focus;
         var w = ToWindow(rect.CanvasRect);
         var image = focused.GetComponent<PImage>();
@@ -129,9 +159,11 @@ public sealed class UiPainter : IDisposable
         float x = Math.Clamp(left + (sw - left - width) * 0.5f, margin, MathF.Max(margin, sw - margin - width));
         var at = new Vector2(MathF.Round(x), MathF.Round(sh - 110f * _scale - atlas.PixelSize));
         var back = new RRect(at.X - 18f * _scale, at.Y - 8f * _scale, width + 36f * _scale, atlas.PixelSize + 16f * _scale);
+        Flat(true);
         Raylib.DrawRectangleRounded(back, 0.5f, Segments(back, 0.5f), SceneRenderer.ToRaylib(new PColor(0.04f, 0.05f, 0.07f, 0.9f)));
         Raylib.DrawRectangleRoundedLinesEx(back, 0.5f, Segments(back, 0.5f), MathF.Max(1f, 2f * _scale), SceneRenderer.ToRaylib(editing ? PColor.Accent : PColor.White.WithAlpha(0.5f)));
         var color = SceneRenderer.ToRaylib(editing ? PColor.Accent : PColor.White);
+        Flat(false);
         Rlgl.CheckRenderBatchLimit(4 * text.Length);
         Rlgl.SetTexture(atlas.Texture.Id);
         Rlgl.Begin(DrawQuads);
@@ -234,6 +266,7 @@ public sealed class UiPainter : IDisposable
         float degrees = 2f * MathF.Atan2(q.Z, q.W) * (180f / MathF.PI);
         if (MathF.Abs(degrees) > 0.05f && image.Texture is null && image.FillAmount >= 0.999f)
         {
+            Flat(true);
             var c = SceneRenderer.ToRaylib(color.WithAlpha(color.A * alpha));
             var centre = new Vector2(w.X + w.Width * 0.5f, w.Y + w.Height * 0.5f);
             Raylib.DrawRectanglePro(new RRect(centre.X, centre.Y, w.Width, w.Height), new Vector2(w.Width * 0.5f, w.Height * 0.5f), degrees, c);
@@ -242,6 +275,7 @@ public sealed class UiPainter : IDisposable
 
         float fill = image.FillAmount;
         if (fill <= 0f) return;
+        Flat(true);
         bool partial = fill < 0.999f && image.Style != ImageStyle.Plain;
         bool hadClip = _hasClip;
         var previous = _clip;
@@ -253,6 +287,7 @@ public sealed class UiPainter : IDisposable
         {
             if (image.Texture is not null)
             {
+                Flat(false);
                 var tex = _gpu.GetTexture(image.Texture);
                 var src = new RRect(0, 0, image.Texture.Width * (face.Width / Math.Max(1f, w.Width)), image.Texture.Height);
                 Raylib.DrawTexturePro(tex, src, face, Vector2.Zero, 0f, SceneRenderer.ToRaylib(color));
@@ -295,6 +330,7 @@ public sealed class UiPainter : IDisposable
 
     private void DrawSlider(Slider slider, Rect r, float alpha)
     {
+        Flat(true);
         var w = ToWindow(r);
         float trackH = MathF.Max(4f, w.Height * 0.22f);
         var track = new RRect(w.X, w.Y + (w.Height - trackH) * 0.5f, w.Width, trackH);
@@ -316,6 +352,7 @@ public sealed class UiPainter : IDisposable
         if (text.Length == 0) return;
         int px = Math.Max(6, (int)MathF.Round(label.FontSize * _scale));
         var atlas = _fonts.Get(label.Bold, px);
+        Flat(false);
         var w = ToWindow(r);
         if (!_layouts.TryGetValue(label, out var layout))
         {
@@ -484,5 +521,10 @@ public sealed class UiPainter : IDisposable
 
     private static bool IsDefaultWhite(PColor c) => c.R >= 0.999f && c.G >= 0.999f && c.B >= 0.999f;
 
-    public void Dispose() => _layouts.Clear();
+    public void Dispose()
+    {
+        _layouts.Clear();
+        if (_hasFlat) Raylib.UnloadShader(_flat);
+        _hasFlat = false;
+    }
 }
