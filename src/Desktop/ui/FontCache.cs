@@ -91,9 +91,6 @@ public sealed class FontAtlas
 public sealed class FontCache : IDisposable
 {
     private static readonly int[] Codepoints = BuildCodepoints();
-    // Empty texels between glyphs: a glyph is drawn with one texel of margin and sampled bilinearly.
-    private const int Gap = 4;
-
     private readonly ILog _log;
     private readonly string? _regularPath;
     private readonly string? _boldPath;
@@ -161,8 +158,7 @@ public sealed class FontCache : IDisposable
         {
             int n = Codepoints.Length;
             float step = FontAtlas.ShadowStepFor(size);
-            // The shadow's copies lie right and down of the glyph by up to 1.5 and 2 steps.
-            int padX = (int)MathF.Ceiling(1.5f * step), padY = (int)MathF.Ceiling(2f * step);
+            var (padX, padY) = GlyphBake.ShadowPad(step);
             var boxes = new (int w, int h)[2 * n];
             for (int i = 0; i < n; i++)
             {
@@ -171,7 +167,7 @@ public sealed class FontCache : IDisposable
                 boxes[i] = (w, h);
                 boxes[n + i] = w == 0 || h == 0 ? (0, 0) : (w + padX, h + padY);
             }
-            var at = Pack(boxes, out int width, out int height);
+            var at = GlyphBake.Pack(boxes, out int width, out int height);
 
             var pixels = new byte[width * height * 2];
             for (int p = 0; p < pixels.Length; p += 2) pixels[p] = 255;
@@ -196,7 +192,7 @@ public sealed class FontCache : IDisposable
                 if (w == 0 || h == 0) continue;
                 var (sw, sh) = boxes[n + i];
                 if (shadow.Length < sw * sh) shadow = new float[sw * sh];
-                BakeShadow(src, w, h, step, shadow, sw, sh);
+                GlyphBake.Shadow(new ReadOnlySpan<byte>(src, w * h), w, h, step, shadow, sw, sh);
                 var (sx, sy) = at[n + i];
                 for (int y = 0; y < sh; y++)
                     for (int x = 0; x < sw; x++)
@@ -223,69 +219,6 @@ public sealed class FontCache : IDisposable
         {
             Raylib.UnloadFontData(info, Codepoints.Length);
         }
-    }
-
-    /// <summary>
-    /// The two offset copies of a glyph, black at their alphas, laid over each other as the blender would lay them
-    /// (1 - (1 - a)(1 - b)), sampled between texels where an offset falls between them.
-    /// </summary>
-    private static unsafe void BakeShadow(byte* coverage, int w, int h, float step, float[] into, int sw, int sh)
-    {
-        float softX = 1.5f * step, softY = 2f * step, hardX = 0.5f * step, hardY = step;
-        for (int y = 0; y < sh; y++)
-            for (int x = 0; x < sw; x++)
-            {
-                float soft = FontAtlas.SoftAlpha * Sample(coverage, w, h, x - softX, y - softY);
-                float hard = FontAtlas.HardAlpha * Sample(coverage, w, h, x - hardX, y - hardY);
-                into[y * sw + x] = 1f - (1f - soft) * (1f - hard);
-            }
-    }
-
-    private static unsafe float Sample(byte* coverage, int w, int h, float x, float y)
-    {
-        int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
-        float fx = x - x0, fy = y - y0;
-        float a = Texel(coverage, w, h, x0, y0), b = Texel(coverage, w, h, x0 + 1, y0);
-        float c = Texel(coverage, w, h, x0, y0 + 1), d = Texel(coverage, w, h, x0 + 1, y0 + 1);
-        return (a + (b - a) * fx) * (1f - fy) + (c + (d - c) * fx) * fy;
-    }
-
-    private static unsafe float Texel(byte* coverage, int w, int h, int x, int y) =>
-        (uint)x < (uint)w && (uint)y < (uint)h ? coverage[y * w + x] / 255f : 0f;
-
-    /// <summary>Shelves, tallest boxes first, in a power-of-two width; returns each box's corner.</summary>
-    private static (int x, int y)[] Pack((int w, int h)[] boxes, out int width, out int height)
-    {
-        long area = 0;
-        int widest = 0;
-        foreach (var (w, h) in boxes)
-        {
-            area += (long)(w + Gap) * (h + Gap);
-            widest = Math.Max(widest, w + 2 * Gap);
-        }
-        width = 64;
-        while ((long)width * width < area * 5 / 4 || width < widest) width *= 2;
-        var order = new int[boxes.Length];
-        for (int i = 0; i < order.Length; i++) order[i] = i;
-        Array.Sort(order, (a, b) => boxes[b].h != boxes[a].h ? boxes[b].h.CompareTo(boxes[a].h) : a.CompareTo(b));
-        var at = new (int x, int y)[boxes.Length];
-        int penX = Gap, penY = Gap, shelf = 0;
-        foreach (int i in order)
-        {
-            var (w, h) = boxes[i];
-            if (w == 0 || h == 0) continue;
-            if (penX + w + Gap > width)
-            {
-                penX = Gap;
-                penY += shelf + Gap;
-                shelf = 0;
-            }
-            at[i] = (penX, penY);
-            penX += w + Gap;
-            shelf = Math.Max(shelf, h);
-        }
-        height = penY + shelf + Gap;
-        return at;
     }
 
     /// <summary>Raylib's own pixel font, scaled, when DejaVu Sans is not there; its shadow is drawn as two copies.</summary>
@@ -360,4 +293,81 @@ public sealed class FontCache : IDisposable
             if (a.OwnsTexture) Raylib.UnloadTexture(a.Texture);
         _atlases.Clear();
     }
+}
+
+/// <summary>The CPU side of a font atlas: glyph shadows baked from their coverage, and the boxes packed.</summary>
+public static class GlyphBake
+{
+    /// <summary>Empty texels between boxes: a glyph is drawn with one texel of margin and sampled bilinearly.</summary>
+    public const int Gap = 4;
+
+    /// <summary>How much wider and taller than its glyph a shadow's box is: the copies lie right and down of it.</summary>
+    public static (int x, int y) ShadowPad(float step) => ((int)MathF.Ceiling(1.5f * step), (int)MathF.Ceiling(2f * step));
+
+    /// <summary>
+    /// The two offset copies of a glyph, black at their alphas, laid over each other as the blender would lay them
+    /// (1 - (1 - a)(1 - b)), sampled between texels where an offset falls between them.
+    /// </summary>
+    public static void Shadow(ReadOnlySpan<byte> coverage, int w, int h, float step, Span<float> into, int sw, int sh)
+    {
+        float softX = 1.5f * step, softY = 2f * step, hardX = 0.5f * step, hardY = step;
+        for (int y = 0; y < sh; y++)
+            for (int x = 0; x < sw; x++)
+            {
+                float soft = FontAtlas.SoftAlpha * Sample(coverage, w, h, x - softX, y - softY);
+                float hard = FontAtlas.HardAlpha * Sample(coverage, w, h, x - hardX, y - hardY);
+                into[y * sw + x] = 1f - (1f - soft) * (1f - hard);
+            }
+    }
+
+    private static float Sample(ReadOnlySpan<byte> coverage, int w, int h, float x, float y)
+    {
+        int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
+        float fx = x - x0, fy = y - y0;
+        float a = Texel(coverage, w, h, x0, y0), b = Texel(coverage, w, h, x0 + 1, y0);
+        float c = Texel(coverage, w, h, x0, y0 + 1), d = Texel(coverage, w, h, x0 + 1, y0 + 1);
+        return (a + (b - a) * fx) * (1f - fy) + (c + (d - c) * fx) * fy;
+    }
+
+    private static float Texel(ReadOnlySpan<byte> coverage, int w, int h, int x, int y) =>
+        (uint)x < (uint)w && (uint)y < (uint)h ? coverage[y * w + x] / 255f : 0f;
+
+    /// <summary>
+    /// Shelves, tallest boxes first, in a power-of-two width, <see cref="Gap"/> empty texels round each box; returns
+    /// each box's corner (empty boxes stay at the origin).
+    /// </summary>
+    public static (int x, int y)[] Pack((int w, int h)[] boxes, out int width, out int height)
+    {
+        long area = 0;
+        int widest = 0;
+        foreach (var (w, h) in boxes)
+        {
+            area += (long)(w + Gap) * (h + Gap);
+            widest = Math.Max(widest, w + 2 * Gap);
+        }
+        width = 64;
+        while ((long)width * width < area * 5 / 4 || width < widest) width *= 2;
+        var order = new int[boxes.Length];
+        for (int i = 0; i < order.Length; i++) order[i] = i;
+        Array.Sort(order, (a, b) => boxes[b].h != boxes[a].h ? boxes[b].h.CompareTo(boxes[a].h) : a.CompareTo(b));
+        var at = new (int x, int y)[boxes.Length];
+        int penX = Gap, penY = Gap, shelf = 0;
+        foreach (int i in order)
+        {
+            var (w, h) = boxes[i];
+            if (w == 0 || h == 0) continue;
+            if (penX + w + Gap > width)
+            {
+                penX = Gap;
+                penY += shelf + Gap;
+                shelf = 0;
+            }
+            at[i] = (penX, penY);
+            penX += w + Gap;
+            shelf = Math.Max(shelf, h);
+        }
+        height = penY + shelf + Gap;
+        return at;
+    }
+
 }
