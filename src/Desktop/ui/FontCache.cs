@@ -157,7 +157,7 @@ public sealed class FontCache : IDisposable
         try
         {
             int n = Codepoints.Length;
-            float step = FontAtlas.ShadowStepFor(size);
+            int step = (int)FontAtlas.ShadowStepFor(size);
             var (padX, padY) = GlyphBake.ShadowPad(step);
             var boxes = new (int w, int h)[2 * n];
             for (int i = 0; i < n; i++)
@@ -302,35 +302,40 @@ public static class GlyphBake
     public const int Gap = 4;
 
     /// <summary>How much wider and taller than its glyph a shadow's box is: the copies lie right and down of it.</summary>
-    public static (int x, int y) ShadowPad(float step) => ((int)MathF.Ceiling(1.5f * step), (int)MathF.Ceiling(2f * step));
+    public static (int x, int y) ShadowPad(int step) => ((3 * step + 1) / 2, 2 * step);
 
     /// <summary>
     /// The two offset copies of a glyph, black at their alphas, laid over each other as the blender would lay them
-    /// (1 - (1 - a)(1 - b)), sampled between texels where an offset falls between them.
+    /// (1 - (1 - a)(1 - b)). The copies fall a whole number of texels down and, for an odd step, half a texel
+    /// across, where they are sampled between two texels as the filter would.
     /// </summary>
-    public static void Shadow(ReadOnlySpan<byte> coverage, int w, int h, float step, Span<float> into, int sw, int sh)
+    public static void Shadow(ReadOnlySpan<byte> coverage, int w, int h, int step, Span<float> into, int sw, int sh)
     {
-        float softX = 1.5f * step, softY = 2f * step, hardX = 0.5f * step, hardY = step;
+        // Soft copy 1.5 steps across and 2 down, hard copy 0.5 across and 1 down.
+        int softDown = 2 * step, hardDown = step;
+        int softAcross = 3 * step / 2, hardAcross = step / 2;
+        float half = (step & 1) == 1 ? 0.5f : 0f;
         for (int y = 0; y < sh; y++)
+        {
+            int softRow = y - softDown, hardRow = y - hardDown;
+            bool hasSoft = (uint)softRow < (uint)h, hasHard = (uint)hardRow < (uint)h;
             for (int x = 0; x < sw; x++)
             {
-                float soft = FontAtlas.SoftAlpha * Sample(coverage, w, h, x - softX, y - softY);
-                float hard = FontAtlas.HardAlpha * Sample(coverage, w, h, x - hardX, y - hardY);
+                float soft = hasSoft ? FontAtlas.SoftAlpha * Across(coverage, softRow * w, w, x - softAcross, half) : 0f;
+                float hard = hasHard ? FontAtlas.HardAlpha * Across(coverage, hardRow * w, w, x - hardAcross, half) : 0f;
                 into[y * sw + x] = 1f - (1f - soft) * (1f - hard);
             }
+        }
     }
 
-    private static float Sample(ReadOnlySpan<byte> coverage, int w, int h, float x, float y)
+    // The row's coverage at texel x moved right by `half` more: a share of the texel to its left.
+    private static float Across(ReadOnlySpan<byte> coverage, int row, int w, int x, float half)
     {
-        int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
-        float fx = x - x0, fy = y - y0;
-        float a = Texel(coverage, w, h, x0, y0), b = Texel(coverage, w, h, x0 + 1, y0);
-        float c = Texel(coverage, w, h, x0, y0 + 1), d = Texel(coverage, w, h, x0 + 1, y0 + 1);
-        return (a + (b - a) * fx) * (1f - fy) + (c + (d - c) * fx) * fy;
+        float at = (uint)x < (uint)w ? coverage[row + x] / 255f : 0f;
+        if (half == 0f) return at;
+        float left = (uint)(x - 1) < (uint)w ? coverage[row + x - 1] / 255f : 0f;
+        return at * (1f - half) + left * half;
     }
-
-    private static float Texel(ReadOnlySpan<byte> coverage, int w, int h, int x, int y) =>
-        (uint)x < (uint)w && (uint)y < (uint)h ? coverage[y * w + x] / 255f : 0f;
 
     /// <summary>
     /// Shelves, tallest boxes first, in a power-of-two width, <see cref="Gap"/> empty texels round each box; returns

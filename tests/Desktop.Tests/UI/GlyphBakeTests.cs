@@ -8,11 +8,11 @@ public class GlyphBakeTests
     private const float BothCopies = 1f - (1f - FontAtlas.SoftAlpha) * (1f - FontAtlas.HardAlpha);
 
     [Theory]
-    [InlineData(1f)]
-    [InlineData(2f)]
-    [InlineData(3f)]
-    [InlineData(4f)]
-    public void Shadow_KeepsAllOfBothCopies_InsideItsBox(float step)
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Shadow_KeepsAllOfBothCopies_InsideItsBox(int step)
     {
         // A solid block with coverage up to its right and bottom edges, where the copies reach furthest out.
         const int w = 5, h = 6;
@@ -34,7 +34,7 @@ public class GlyphBakeTests
             }
 
         // Inside the block, past both offsets, both copies cover fully.
-        int cx = (int)MathF.Ceiling(1.5f * step), cy = (int)(2f * step);
+        int cx = (3 * step + 1) / 2, cy = 2 * step;
         if (cx < w && cy < h) Assert.Equal(BothCopies, baked[cy * sw + cx], 5);
     }
 
@@ -42,10 +42,10 @@ public class GlyphBakeTests
     public void Shadow_OfOneTexel_AtTheSmallestStep_SplitsBetweenTexelsLikeABilinearSample()
     {
         var glyph = Solid(1, 1);
-        var (padX, padY) = GlyphBake.ShadowPad(1f);
+        var (padX, padY) = GlyphBake.ShadowPad(1);
         int sw = 1 + padX, sh = 1 + padY;
         var baked = new float[sw * sh];
-        GlyphBake.Shadow(glyph, 1, 1, 1f, baked, sw, sh);
+        GlyphBake.Shadow(glyph, 1, 1, 1, baked, sw, sh);
 
         // The hard copy half a texel right and one down, the soft one one and a half right and two down.
         var expected = new float[sw * sh];
