@@ -130,7 +130,7 @@ public sealed class FontCache : IDisposable
                 var atlas = Bake(file, size);
                 if (atlas is not null) return atlas;
             }
-            catch (IOException e)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 _log.Warning($"the font {path} could not be read: {e.Message}");
             }
