@@ -9,6 +9,8 @@ namespace CamberCity.Desktop.UI;
 public struct PlacedGlyph
 {
     public int Codepoint;
+    /// <summary>The glyph's index in the layout's atlas.</summary>
+    public int Index;
     public float X;
     public float Y;
     public PColor Color;
@@ -93,7 +95,7 @@ public sealed class TextLayout
                 float adv = atlas.Advance(cp);
                 if (cp == ' ')
                 {
-                    Glyphs.Add(new PlacedGlyph { Codepoint = cp, X = x, Y = line * lineH, Color = span.Color });
+                    Glyphs.Add(new PlacedGlyph { Codepoint = cp, Index = atlas.IndexOf(cp), X = x, Y = line * lineH, Color = span.Color });
                     x += adv;
                     wordStart = Glyphs.Count;
                     wordStartX = x;
@@ -119,7 +121,7 @@ public sealed class TextLayout
                     wordStart = moveFrom;
                     wordStartX = 0f;
                 }
-                Glyphs.Add(new PlacedGlyph { Codepoint = cp, X = x, Y = line * lineH, Color = span.Color });
+                Glyphs.Add(new PlacedGlyph { Codepoint = cp, Index = atlas.IndexOf(cp), X = x, Y = line * lineH, Color = span.Color });
                 x += adv;
             }
         }

@@ -33,6 +33,19 @@ public sealed class UiPainter : IDisposable
     private UiSystem _ui = null!;
     private bool _hasClip;
     private RRect _clip;
+    // Raylib draws shapes from a white patch of its pixel font, sampled like any texture. The UI's shapes are
+    // drawn from GL's one-texel white texture instead: measured on the software rasteriser, the panels cost a
+    // tenth less so than from a patch of a filtered atlas, more than batching them with the text saved. Raylib's
+    // own patch is put back after the UI.
+    private bool _hasDefaultShapes;
+    private Texture2D _defaultShapes;
+    private RRect _defaultShapesRec;
+    private Texture2D _white;
+    // Shapes need no texture at all: a shader that only passes the vertex colour on does less per pixel than
+    // any sample, even of one texel. Text switches back to Raylib's own shader.
+    private Shader _flat;
+    private bool _hasFlat;
+    private bool _flatOn;
 
     public UiPainter(FontCache fonts, GpuCache gpu)
     {
@@ -52,6 +65,8 @@ public sealed class UiPainter : IDisposable
         _scale = _ui.Scale;
         _now = engine.Time.UnscaledTime;
         LabelsDrawn = 0;
+        ShapesFromWhite();
+        _flatOn = false;
         var canvases = _ui.Canvases;
         for (int i = 0; i < canvases.Count; i++)
         {
@@ -65,7 +80,43 @@ public sealed class UiPainter : IDisposable
             _hasClip = false;
         }
         DrawFocus();
+        Flat(false);
+        Raylib.SetShapesTexture(_defaultShapes, _defaultShapesRec);
         if (_frame % 300 == 0) ForgetUnused();
+    }
+
+    private const string FlatFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+
+    private void Flat(bool on)
+    {
+        if (on == _flatOn) return;
+        if (on)
+        {
+            if (!_hasFlat) return;
+            Raylib.BeginShaderMode(_flat);
+        }
+        else Raylib.EndShaderMode();
+        _flatOn = on;
+    }
+
+    private void ShapesFromWhite()
+    {
+        if (!_hasDefaultShapes)
+        {
+            _flat = Raylib.LoadShaderFromMemory(null, FlatFragment);
+            _hasFlat = _flat.Id != 0 && _flat.Id != Rlgl.GetShaderIdDefault();
+            _defaultShapes = Raylib.GetShapesTexture();
+            _defaultShapesRec = Raylib.GetShapesTextureRectangle();
+            _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            _hasDefaultShapes = true;
+        }
+        Raylib.SetShapesTexture(_white, new RRect(0f, 0f, 1f, 1f));
     }
 
     /// <summary>The focus ring, over everything: white, lined dark on both sides, clear of the control's edge.</summary>
@@ -73,6 +124,7 @@ public sealed class UiPainter : IDisposable
     {
         if (!_ui.FocusVisible || _ui.Focused is not { } focused || !focused.IsActiveAndEnabled) return;
         if (focused.GetComponent<UIRect>() is not { } rect) return;
+        Flat(true);
         var look = OutlineLook.Focus;
         var w = ToWindow(rect.CanvasRect);
         var image = focused.GetComponent<PImage>();
@@ -88,39 +140,55 @@ public sealed class UiPainter : IDisposable
         if (focused is ColorPicker picker) PickerHint(picker == _ui.EditingPicker);
     }
 
-    // Null-terminated UTF-8, made once: the prompt is drawn every frame a picker has the focus.
-    private static readonly byte[] PickHint = System.Text.Encoding.UTF8.GetBytes("Enter / A: pick a colour\0");
-    private static readonly byte[] PickingHint = System.Text.Encoding.UTF8.GetBytes("Arrows or stick: colour · Shift+Up/Down or bumpers: hue · Enter or A: done\0");
+    private const string PickHint = "Enter / A: pick a colour";
+    private const string PickingHint = "Arrows or stick: colour · Shift+Up/Down or bumpers: hue · Enter or A: done";
 
     /// <summary>
     /// A focused picker says how the keys work it (the arrows only move its markers once Enter starts them), in a
     /// prompt bar low in the window, right of the shop panels, where nothing else sits.
     /// </summary>
-    private unsafe void PickerHint(bool editing)
+    private void PickerHint(bool editing)
     {
         var atlas = _fonts.Get(false, Math.Max(6, (int)MathF.Round(28f * _scale)));
-        fixed (byte* text = editing ? PickingHint : PickHint)
-            PickerHint((sbyte*)text, atlas, editing);
-    }
-
-    private unsafe void PickerHint(sbyte* text, FontAtlas atlas, bool editing)
-    {
-        var size = Raylib.MeasureTextEx(atlas.Font, text, atlas.PixelSize, 0f);
+        var text = editing ? PickingHint : PickHint;
+        float width = 0f;
+        for (int i = 0; i < text.Length; i++) width += atlas.Advance(text[i]);
         float sw = Raylib.GetRenderWidth(), sh = Raylib.GetRenderHeight();
         // Centred in the room right of the shop panels (which end 592 reference pixels in), kept inside the margin.
         float left = 600f * _scale, margin = 32f * _scale;
-        float x = Math.Clamp(left + (sw - left - size.X) * 0.5f, margin, MathF.Max(margin, sw - margin - size.X));
-        var at = new Vector2(MathF.Round(x), MathF.Round(sh - 110f * _scale - size.Y));
-        var back = new RRect(at.X - 18f * _scale, at.Y - 8f * _scale, size.X + 36f * _scale, size.Y + 16f * _scale);
-        Raylib.DrawRectangleRounded(back, 0.5f, 8, SceneRenderer.ToRaylib(new PColor(0.04f, 0.05f, 0.07f, 0.9f)));
-        Raylib.DrawRectangleRoundedLinesEx(back, 0.5f, 8, MathF.Max(1f, 2f * _scale), SceneRenderer.ToRaylib(editing ? PColor.Accent : PColor.White.WithAlpha(0.5f)));
-        Raylib.DrawTextEx(atlas.Font, text, at, atlas.PixelSize, 0f, SceneRenderer.ToRaylib(editing ? PColor.Accent : PColor.White));
+        float x = Math.Clamp(left + (sw - left - width) * 0.5f, margin, MathF.Max(margin, sw - margin - width));
+        var at = new Vector2(MathF.Round(x), MathF.Round(sh - 110f * _scale - atlas.PixelSize));
+        var back = new RRect(at.X - 18f * _scale, at.Y - 8f * _scale, width + 36f * _scale, atlas.PixelSize + 16f * _scale);
+        Flat(true);
+        Raylib.DrawRectangleRounded(back, 0.5f, Segments(back, 0.5f), SceneRenderer.ToRaylib(new PColor(0.04f, 0.05f, 0.07f, 0.9f)));
+        Raylib.DrawRectangleRoundedLinesEx(back, 0.5f, Segments(back, 0.5f), MathF.Max(1f, 2f * _scale), SceneRenderer.ToRaylib(editing ? PColor.Accent : PColor.White.WithAlpha(0.5f)));
+        var color = SceneRenderer.ToRaylib(editing ? PColor.Accent : PColor.White);
+        Flat(false);
+        Rlgl.CheckRenderBatchLimit(4 * text.Length);
+        Rlgl.SetTexture(atlas.Texture.Id);
+        Rlgl.Begin(DrawQuads);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        float pen = at.X;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = text[i];
+            if (cp != ' ')
+            {
+                ref readonly var g = ref atlas.Glyph(atlas.IndexOf(cp));
+                Quad(atlas, g, g.Source, pen, at.Y);
+            }
+            pen += atlas.Advance(cp);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     private static void Ring(RRect w, float offset, float thick, float radius, PColor color)
     {
         var r = new RRect(w.X - offset - thick, w.Y - offset - thick, w.Width + 2f * (offset + thick), w.Height + 2f * (offset + thick));
-        Raylib.DrawRectangleRoundedLinesEx(Snap(r), Roundness(r, radius + offset + thick), 10, thick, SceneRenderer.ToRaylib(color));
+        float roundness = Roundness(r, radius + offset + thick);
+        Raylib.DrawRectangleRoundedLinesEx(Snap(r), roundness, Segments(r, roundness), thick, SceneRenderer.ToRaylib(color));
     }
 
     private void Paint(GameObject o, float alpha, float rise)
@@ -198,6 +266,7 @@ public sealed class UiPainter : IDisposable
         float degrees = 2f * MathF.Atan2(q.Z, q.W) * (180f / MathF.PI);
         if (MathF.Abs(degrees) > 0.05f && image.Texture is null && image.FillAmount >= 0.999f)
         {
+            Flat(true);
             var c = SceneRenderer.ToRaylib(color.WithAlpha(color.A * alpha));
             var centre = new Vector2(w.X + w.Width * 0.5f, w.Y + w.Height * 0.5f);
             Raylib.DrawRectanglePro(new RRect(centre.X, centre.Y, w.Width, w.Height), new Vector2(w.Width * 0.5f, w.Height * 0.5f), degrees, c);
@@ -206,6 +275,7 @@ public sealed class UiPainter : IDisposable
 
         float fill = image.FillAmount;
         if (fill <= 0f) return;
+        Flat(true);
         bool partial = fill < 0.999f && image.Style != ImageStyle.Plain;
         bool hadClip = _hasClip;
         var previous = _clip;
@@ -217,6 +287,7 @@ public sealed class UiPainter : IDisposable
         {
             if (image.Texture is not null)
             {
+                Flat(false);
                 var tex = _gpu.GetTexture(image.Texture);
                 var src = new RRect(0, 0, image.Texture.Width * (face.Width / Math.Max(1f, w.Width)), image.Texture.Height);
                 Raylib.DrawTexturePro(tex, src, face, Vector2.Zero, 0f, SceneRenderer.ToRaylib(color));
@@ -232,13 +303,13 @@ public sealed class UiPainter : IDisposable
                         Raylib.DrawEllipse((int)(face.X + face.Width * 0.5f), (int)(face.Y + face.Height * 0.5f), face.Width * 0.5f, face.Height * 0.5f, SceneRenderer.ToRaylib(color));
                         break;
                     default:
-                        Raylib.DrawRectangleRounded(Snap(face), Roundness(face, radius), 10, SceneRenderer.ToRaylib(color));
+                        Raylib.DrawRectangleRounded(Snap(face), Roundness(face, radius), Segments(face, Roundness(face, radius)), SceneRenderer.ToRaylib(color));
                         break;
                 }
             }
         }
         if (image.Style == ImageStyle.Panel)
-            Raylib.DrawRectangleRoundedLinesEx(Snap(face), Roundness(face, radius), 10, MathF.Max(1f, 1.5f * _scale), SceneRenderer.ToRaylib(PanelBorder.WithAlpha(PanelBorder.A * alpha)));
+            Raylib.DrawRectangleRoundedLinesEx(Snap(face), Roundness(face, radius), Segments(face, Roundness(face, radius)), MathF.Max(1f, 1.5f * _scale), SceneRenderer.ToRaylib(PanelBorder.WithAlpha(PanelBorder.A * alpha)));
         if (partial) PopClip(hadClip, previous);
 
         // Focus has its own ring (DrawFocus); the image's outline is the "chosen" mark.
@@ -253,19 +324,20 @@ public sealed class UiPainter : IDisposable
             else if (image.Style == ImageStyle.Plain)
                 Raylib.DrawRectangleLinesEx(Snap(ring), thick, rc);
             else
-                Raylib.DrawRectangleRoundedLinesEx(Snap(ring), Roundness(ring, radius + thick * 0.5f), 10, thick, rc);
+                Raylib.DrawRectangleRoundedLinesEx(Snap(ring), Roundness(ring, radius + thick * 0.5f), Segments(ring, Roundness(ring, radius + thick * 0.5f)), thick, rc);
         }
     }
 
     private void DrawSlider(Slider slider, Rect r, float alpha)
     {
+        Flat(true);
         var w = ToWindow(r);
         float trackH = MathF.Max(4f, w.Height * 0.22f);
         var track = new RRect(w.X, w.Y + (w.Height - trackH) * 0.5f, w.Width, trackH);
         float t = Math.Clamp(slider.NormalizedValue, 0f, 1f);
-        Raylib.DrawRectangleRounded(track, 1f, 8, SceneRenderer.ToRaylib(new PColor(1f, 1f, 1f, 0.18f * alpha)));
+        Raylib.DrawRectangleRounded(track, 1f, Segments(track, 1f), SceneRenderer.ToRaylib(new PColor(1f, 1f, 1f, 0.18f * alpha)));
         var fillColor = slider.Interactable ? slider.FillColor : PColor.Gray;
-        Raylib.DrawRectangleRounded(new RRect(track.X, track.Y, track.Width * t, track.Height), 1f, 8, SceneRenderer.ToRaylib(fillColor.WithAlpha(fillColor.A * alpha)));
+        Raylib.DrawRectangleRounded(new RRect(track.X, track.Y, track.Width * t, track.Height), 1f, Segments(track, 1f), SceneRenderer.ToRaylib(fillColor.WithAlpha(fillColor.A * alpha)));
         float knob = MathF.Max(trackH * 1.1f, w.Height * 0.42f);
         var center = new Vector2(track.X + track.Width * t, w.Y + w.Height * 0.5f);
         Raylib.DrawCircleV(center + new Vector2(0, 2f * _scale), knob, SceneRenderer.ToRaylib(new PColor(0, 0, 0, 0.3f * alpha)));
@@ -280,6 +352,7 @@ public sealed class UiPainter : IDisposable
         if (text.Length == 0) return;
         int px = Math.Max(6, (int)MathF.Round(label.FontSize * _scale));
         var atlas = _fonts.Get(label.Bold, px);
+        Flat(false);
         var w = ToWindow(r);
         if (!_layouts.TryGetValue(label, out var layout))
         {
@@ -292,29 +365,80 @@ public sealed class UiPainter : IDisposable
         LabelsDrawn++;
 
         float ox = MathF.Round(w.X), oy = MathF.Round(w.Y);
-        var font = atlas.Font;
-        float size = atlas.PixelSize;
         var glyphs = layout.Glyphs;
-        if (label.Shadow)
+        bool shadow = label.Shadow;
+        // One run of quads for the whole label: its shadow first, under every glyph, then the glyphs.
+        Rlgl.CheckRenderBatchLimit(4 * glyphs.Count * (shadow ? atlas.HasBakedShadow ? 2 : 3 : 1));
+        Rlgl.SetTexture(atlas.Texture.Id);
+        Rlgl.Begin(DrawQuads);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        if (shadow)
         {
-            float d = MathF.Max(1f, MathF.Round(px / 18f));
-            var soft = SceneRenderer.ToRaylib(new PColor(0, 0, 0, 0.22f * alpha));
-            var hard = SceneRenderer.ToRaylib(new PColor(0, 0, 0, 0.38f * alpha));
-            for (int i = 0; i < glyphs.Count; i++)
+            if (atlas.HasBakedShadow)
             {
-                var g = glyphs[i];
-                if (g.Codepoint == ' ') continue;
-                Raylib.DrawTextCodepoint(font, g.Codepoint, new Vector2(ox + g.X + d * 1.5f, oy + g.Y + d * 2f), size, soft);
-                Raylib.DrawTextCodepoint(font, g.Codepoint, new Vector2(ox + g.X + d * 0.5f, oy + g.Y + d), size, hard);
+                // Both copies of the shadow are baked into the atlas beside the glyph, at their own alphas.
+                var ink = SceneRenderer.ToRaylib(new PColor(0, 0, 0, alpha));
+                Rlgl.Color4ub(ink.R, ink.G, ink.B, ink.A);
+                for (int i = 0; i < glyphs.Count; i++)
+                {
+                    var g = glyphs[i];
+                    if (g.Codepoint == ' ') continue;
+                    ref readonly var q = ref atlas.Glyph(g.Index);
+                    if (q.Shadow.Width > 0f) Quad(atlas, q, q.Shadow, ox + g.X, oy + g.Y);
+                }
+            }
+            else
+            {
+                float d = atlas.ShadowStep;
+                var soft = SceneRenderer.ToRaylib(new PColor(0, 0, 0, FontAtlas.SoftAlpha * alpha));
+                var hard = SceneRenderer.ToRaylib(new PColor(0, 0, 0, FontAtlas.HardAlpha * alpha));
+                for (int i = 0; i < glyphs.Count; i++)
+                {
+                    var g = glyphs[i];
+                    if (g.Codepoint == ' ') continue;
+                    ref readonly var q = ref atlas.Glyph(g.Index);
+                    Rlgl.Color4ub(soft.R, soft.G, soft.B, soft.A);
+                    Quad(atlas, q, q.Source, ox + g.X + d * 1.5f, oy + g.Y + d * 2f);
+                    Rlgl.Color4ub(hard.R, hard.G, hard.B, hard.A);
+                    Quad(atlas, q, q.Source, ox + g.X + d * 0.5f, oy + g.Y + d);
+                }
             }
         }
         for (int i = 0; i < glyphs.Count; i++)
         {
             var g = glyphs[i];
             if (g.Codepoint == ' ') continue;
-            var c = g.Color;
-            Raylib.DrawTextCodepoint(font, g.Codepoint, new Vector2(ox + g.X, oy + g.Y), size, SceneRenderer.ToRaylib(c.WithAlpha(c.A * alpha)));
+            ref readonly var q = ref atlas.Glyph(g.Index);
+            var c = SceneRenderer.ToRaylib(g.Color.WithAlpha(g.Color.A * alpha));
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Quad(atlas, q, q.Source, ox + g.X, oy + g.Y);
         }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private const int DrawQuads = 0x0007;
+
+    /// <summary>
+    /// One glyph's quad at a pen position, corners in the order Raylib's textured quads take (top left, bottom
+    /// left, bottom right, top right), with a texel of empty margin so bilinear edges match a drawn glyph's.
+    /// </summary>
+    private static void Quad(FontAtlas atlas, in GlyphQuad g, RRect src, float penX, float penY)
+    {
+        if (src.Width <= 0f) return;
+        float m = atlas.Margin, s = atlas.Scale;
+        float tw = atlas.Texture.Width, th = atlas.Texture.Height;
+        float x0 = penX + (g.OffsetX - m) * s, y0 = penY + (g.OffsetY - m) * s;
+        float x1 = x0 + (src.Width + 2f * m) * s, y1 = y0 + (src.Height + 2f * m) * s;
+        float u0 = (src.X - m) / tw, v0 = (src.Y - m) / th, u1 = (src.X + src.Width + m) / tw, v1 = (src.Y + src.Height + m) / th;
+        Rlgl.TexCoord2f(u0, v0);
+        Rlgl.Vertex2f(x0, y0);
+        Rlgl.TexCoord2f(u0, v1);
+        Rlgl.Vertex2f(x0, y1);
+        Rlgl.TexCoord2f(u1, v1);
+        Rlgl.Vertex2f(x1, y1);
+        Rlgl.TexCoord2f(u1, v0);
+        Rlgl.Vertex2f(x1, y0);
     }
 
     /// <summary>
@@ -381,7 +505,26 @@ public sealed class UiPainter : IDisposable
         return m <= 0f ? 0f : Math.Clamp(2f * radius / m, 0f, 1f);
     }
 
+    /// <summary>
+    /// Segments per rounded corner: as few as keep the outline within 0.15 px of the arc, so a corner of a few
+    /// pixels takes four and only the largest ten. (Raylib works out its own count below four, to half a pixel.)
+    /// </summary>
+    private static int Segments(RRect r, float roundness)
+    {
+        float radius = roundness * MathF.Min(r.Width, r.Height) * 0.5f;
+        if (radius <= 1f) return 4;
+        float step = MathF.Acos(1f - MaxArcError / radius);
+        return Math.Clamp((int)MathF.Ceiling(MathF.PI * 0.25f / step), 4, 10);
+    }
+
+    private const float MaxArcError = 0.15f;
+
     private static bool IsDefaultWhite(PColor c) => c.R >= 0.999f && c.G >= 0.999f && c.B >= 0.999f;
 
-    public void Dispose() => _layouts.Clear();
+    public void Dispose()
+    {
+        _layouts.Clear();
+        if (_hasFlat) Raylib.UnloadShader(_flat);
+        _hasFlat = false;
+    }
 }
