@@ -92,8 +92,8 @@ public static class MissionSetup
     /// A mission's zone in the street: its trigger, the <see cref="MissionZone"/> that offers the mission, the glow
     /// on the road and the beacon over it. The city's sixty and the tutorial's three are the same object.
     /// </summary>
-    /// <summary>How far off a zone's glow is drawn (metres): a few blocks, past the beacon's reach; the map shows the rest.</summary>
-    internal const float ZoneGlowDistance = 180f;
+    /// <summary>How far off a zone's glow is drawn (metres): the next zones up the street; the beacons reach further and the map shows the rest.</summary>
+    internal const float ZoneGlowDistance = 120f;
 
     internal static MissionZone ZoneObject(GameObject parent, BuiltMission built, string name, Pose at, Color color, Mesh icon, MissionArt art)
     {
