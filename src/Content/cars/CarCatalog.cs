@@ -31,6 +31,8 @@ public static class CarCatalog
     private static readonly Lazy<CarShape>[] Shapes = PerCar(id => CarShape.Create(CarDesigns.All[id]));
     private static readonly Lazy<CarMeshes>[] Bodies = PerCar(id => CarBodyBuilder.Build(Shape(id)));
     private static readonly Lazy<WheelMeshes>[] WheelParts = PerCar(id => WheelMeshes.For(CarDesigns.All[id]));
+    private static readonly Lazy<(Mesh Hull, Mesh Wheels)>[] ShadowShapes =
+        PerCar(id => (CarShadowHull.Hull(Shape(id), "shadow-hull" + id), CarShadowHull.Wheels(CarDesigns.All[id], "shadow-wheels" + id)));
     private static readonly Lazy<Mesh> FlatQuad = new(() => UnitQuad(), LazyThreadSafetyMode.ExecutionAndPublication);
 
     public static string TemplateName(int id) => CarTemplates.Name(id);
@@ -63,6 +65,9 @@ public static class CarCatalog
         scene.PreloadMeshes.Add(wheels.Tyre);
         scene.PreloadMeshes.Add(wheels.Brake);
         scene.PreloadMeshes.Add(FlatQuad.Value);
+        var (hull, shadowWheels) = ShadowShapes[id].Value;
+        scene.PreloadMeshes.Add(hull);
+        scene.PreloadMeshes.Add(shadowWheels);
         for (int k = 0; k < WheelBuilder.RimCount; k++) scene.PreloadMeshes.Add(WheelBuilder.RimMesh(k));
         scene.PreloadTextures.AddRange([CarTextures.Shadow, CarTextures.Glow, CarTextures.GlassTint]);
         scene.PreloadTextures.AddRange(CarTextures.SkinsOf(id));
@@ -129,6 +134,7 @@ public static class CarCatalog
 
         Ground(root, shape, slots);
         Wheels(root, design, slots);
+        ShadowCasters(root, id);
         Lift(root, slots);
         Markers(root, shape);
         Voice(root);
@@ -288,7 +294,28 @@ public static class CarCatalog
         }
     }
 
-    private static readonly string[] BodyParts = ["Body", "Trim", "Chrome", "Interior", "HeadLights", "TailLights", "Glass"];
+    private static readonly string[] BodyParts = ["Body", "Trim", "Chrome", "Interior", "HeadLights", "TailLights", "Glass", ShadowHullName];
+
+    /// <summary>The object whose coarse hull casts the body's shadow.</summary>
+    public const string ShadowHullName = "ShadowHull";
+
+    /// <summary>The object whose four plain wheels cast the wheels' shadow.</summary>
+    public const string ShadowWheelsName = "ShadowWheels";
+
+    /// <summary>
+    /// The car's shadow from two coarse stand-ins instead of its drawn parts, which are set not to cast: a moving
+    /// car goes into the sun's map every frame, and there its outline is all that shows.
+    /// </summary>
+    private static void ShadowCasters(GameObject root, int id)
+    {
+        var parts = new List<MeshRenderer>();
+        root.GetComponentsInChildren(parts, includeInactive: true);
+        foreach (var part in parts) part.CastShadows = false;
+        var (hull, wheels) = ShadowShapes[id].Value;
+        var material = new Material("CarShadow", Color.White);
+        Renderer(root, ShadowHullName, hull, material).ShadowOnly = true;
+        Renderer(root, ShadowWheelsName, wheels, material).ShadowOnly = true;
+    }
 
     /// <summary>
     /// Corner <paramref name="i"/> of a car (front left, front right, rear left, rear right): its wheel collider at the

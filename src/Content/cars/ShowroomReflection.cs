@@ -113,7 +113,7 @@ public sealed class ShowroomReflection : Component
             var source = i < _sources.Count ? _sources[i] : null;
             var material = source is { Mesh: not null, Materials.Count: > 0 } ? source.Materials[0] : null;
             bool show = source is not null && material is not null && source.Enabled && !source.IsDestroyed
-                        && source.GameObject.ActiveInHierarchy && !material.Transparent;
+                        && source.GameObject.ActiveInHierarchy && !material.Transparent && !source.ShadowOnly;
             if (copy.GameObject.ActiveSelf != show) copy.GameObject.SetActive(show);
             if (!show) continue;
             visible++;

@@ -120,25 +120,44 @@ internal sealed class MissionArt
         return mesh;
     }
 
+    /// <summary>How high the zone's haze rises; the top of it fades out well below the trigger's roof.</summary>
+    public const float ZoneGlowHeight = 1.9f;
+
+    /// <summary>
+    /// The zone glow's material for a colour, shared by every zone of that colour: additive and unlit, one-sided so a
+    /// pixel of the haze is paid for once (its faces point out; from inside the ring only the ground glows).
+    /// </summary>
+    public Material ZoneGlowMaterial(Color color)
+    {
+        if (_zoneGlows.TryGetValue(color, out var m)) return m;
+        m = Glow("ZoneGlow", color, 1f);
+        m.DoubleSided = false;
+        _zoneGlows[color] = m;
+        return m;
+    }
+
+    private readonly Dictionary<Color, Material> _zoneGlows = new();
+
     // A bright ring on the ground and a faint column above it, in one additive mesh: vertex alpha sets how
-    // much each part adds, so the ring reads strongly and the column as a haze.
+    // much each part adds, so the ring reads strongly and the column as a haze. The column's faces point out and
+    // are drawn one side only, so its foot adds about what its near and far walls added together when both were drawn.
     private static void BuildZoneGlow(MeshBuilder m)
     {
         const int seg = 24;
         float r0 = ZoneRadius - 0.35f, r1 = ZoneRadius;
         var ring = Color.White;
+        var foot = new Color(1, 1, 1, 0.8f);
+        var top = new Color(1, 1, 1, 0f);
         for (int i = 0; i < seg; i++)
         {
             float a0 = i * MathF.Tau / seg, a1 = (i + 1) * MathF.Tau / seg;
             Vector3 P(float r, float a, float y) => new(MathF.Cos(a) * r, y, MathF.Sin(a) * r);
             m.AddQuad(P(r0, a0, 0.04f), P(r0, a1, 0.04f), P(r1, a1, 0.04f), P(r1, a0, 0.04f), ring);
             // Column: brighter at the foot, gone at the top.
-            var foot = new Color(1, 1, 1, 0.45f);
-            var top = new Color(1, 1, 1, 0f);
             int v0 = m.AddVertex(P(r1, a0, 0), Vector3.UnitY, Vector2.Zero, foot);
             int v1 = m.AddVertex(P(r1, a1, 0), Vector3.UnitY, Vector2.Zero, foot);
-            int v2 = m.AddVertex(P(r1, a1, ZoneHeight), Vector3.UnitY, Vector2.Zero, top);
-            int v3 = m.AddVertex(P(r1, a0, ZoneHeight), Vector3.UnitY, Vector2.Zero, top);
+            int v2 = m.AddVertex(P(r1, a1, ZoneGlowHeight), Vector3.UnitY, Vector2.Zero, top);
+            int v3 = m.AddVertex(P(r1, a0, ZoneGlowHeight), Vector3.UnitY, Vector2.Zero, top);
             m.AddTriangle(v0, v2, v1);
             m.AddTriangle(v0, v3, v2);
         }

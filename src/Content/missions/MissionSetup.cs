@@ -92,6 +92,9 @@ public static class MissionSetup
     /// A mission's zone in the street: its trigger, the <see cref="MissionZone"/> that offers the mission, the glow
     /// on the road and the beacon over it. The city's sixty and the tutorial's three are the same object.
     /// </summary>
+    /// <summary>How far off a zone's glow is drawn (metres): the next zones up the street; the beacons reach further and the map shows the rest.</summary>
+    internal const float ZoneGlowDistance = 120f;
+
     internal static MissionZone ZoneObject(GameObject parent, BuiltMission built, string name, Pose at, Color color, Mesh icon, MissionArt art)
     {
         var zone = parent.CreateChild(name);
@@ -108,9 +111,9 @@ public static class MissionSetup
 
         var glow = zone.CreateChild("Glow").AddComponent<MeshRenderer>();
         glow.Mesh = art.ZoneGlow;
-        glow.Material = MissionArt.Glow("ZoneGlow", color, 1f);
+        glow.Material = art.ZoneGlowMaterial(color);
         glow.CastShadows = false;
-        glow.DrawDistance = 220f;
+        glow.DrawDistance = ZoneGlowDistance;
 
         var iconObject = zone.CreateChild("Icon");
         iconObject.Transform.LocalPosition = new Vector3(0, 2.3f, 0);
@@ -119,6 +122,9 @@ public static class MissionSetup
         r.Mesh = icon;
         r.Material = new Material("ZoneIcon", Color.White) { Emission = color * 0.35f, Glossiness = 0.4f };
         r.DrawDistance = 160f;
+        // The beacon floats over the glow and turns all the time: a shadow of it would redraw the moving shadow
+        // every frame, even with the car parked, for a patch nobody looks at inside the lit ring.
+        r.CastShadows = false;
         return mz;
     }
 

@@ -212,6 +212,7 @@ public sealed partial class SceneRenderer : IDisposable
                 // How far the visible casters reach from the camera: a small room gets a small, sharp shadow square.
                 reach = MathF.Max(reach, MathF.Min(Vector3.Distance(center, eye) + radius, ShadowMap.Radius * 2f));
             }
+            if (r.ShadowOnly) continue;
             float d2 = Vector3.DistanceSquared(center, eye);
             if ((r.DrawDistance > 0f && d2 > Square(r.DrawDistance + radius)) || !SphereVisible(center, radius))
             {

@@ -187,7 +187,7 @@ public sealed class GhostRecorder : Component
         Matrix4x4.Invert(car.Transform.LocalToWorld, out var toCar);
         foreach (var r in _renderers)
         {
-            if (r.Mesh is null || !r.Enabled || IsGlowOrShadow(r)) continue;
+            if (r.Mesh is null || !r.Enabled || r.ShadowOnly || IsGlowOrShadow(r)) continue;
             var part = _ghost.CreateChild("GhostPart");
             var local = r.Transform.LocalToWorld * toCar;
             Matrix4x4.Decompose(local, out var scale, out var rotation, out var position);

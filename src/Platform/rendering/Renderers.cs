@@ -28,6 +28,12 @@ public sealed class MeshRenderer : Component
     public bool CastShadows { get; set; } = true;
 
     /// <summary>
+    /// Drawn only into the sun's shadow map, never into the view: a coarse stand-in that casts the shadow of finer
+    /// parts that are set not to. Default false.
+    /// </summary>
+    public bool ShadowOnly { get; set; }
+
+    /// <summary>
     /// Set on scenery that never moves once its scene is built (streets, buildings, a showroom's walls): the
     /// renderer may keep what it drew of it, such as its shadow, instead of drawing it again every frame.
     /// Default false; a static object that does move anyway leaves its old shadow behind until the square moves.

@@ -184,6 +184,8 @@ public class CarLookTests
         var car = f.Car(id);
         var renderers = new List<MeshRenderer>();
         car.GetComponentsInChildren(renderers);
+        // The shadow's coarse stand-ins are never drawn in view.
+        renderers.RemoveAll(r => r.ShadowOnly);
         int triangles = 0;
         foreach (var r in renderers)
             if (r.GameObject.ActiveInHierarchy && r.Mesh is { } m) triangles += m.TriangleCount;

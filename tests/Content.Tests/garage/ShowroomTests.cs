@@ -26,10 +26,11 @@ public class ShowroomTests
         var mirror = Reflection(g);
         Assert.Same(car, mirror.Car);
 
-        // One copy per part, in the car's own order; the see-through parts' copies are not shown.
+        // One copy per part, in the car's own order; the see-through parts' copies are not shown, nor the shadow's
+        // stand-ins, which are never drawn in view.
         var parts = Renderers(car, includeInactive: true);
         var copies = Renderers(g.Find("CarReflection"), includeInactive: true);
-        var opaque = parts.Where(r => r.Mesh is not null && !r.Materials[0].Transparent && r.GameObject.ActiveInHierarchy).ToList();
+        var opaque = parts.Where(r => r.Mesh is not null && !r.Materials[0].Transparent && !r.ShadowOnly && r.GameObject.ActiveInHierarchy).ToList();
         Assert.NotEmpty(opaque);
         Assert.True(opaque.Count < parts.Count, "the car has glass, which is not reflected");
         Assert.Equal(opaque.Count, mirror.VisibleParts);
@@ -72,7 +73,7 @@ public class ShowroomTests
         var fifth = Assert.Single(g.Cars());
         Assert.NotSame(forSale, fifth);
         Assert.Same(fifth, mirror.Car);
-        int opaque = Renderers(fifth).Count(r => r.Mesh is not null && !r.Materials[0].Transparent);
+        int opaque = Renderers(fifth).Count(r => r.Mesh is not null && !r.Materials[0].Transparent && !r.ShadowOnly);
         // Copies left from a car with more parts are hidden, not drawn in the air.
         Assert.Equal(opaque, mirror.VisibleParts);
         Assert.Equal(opaque, Renderers(g.Find("CarReflection")).Count(r => r.GameObject.ActiveInHierarchy));
@@ -82,7 +83,7 @@ public class ShowroomTests
         g.Frames(1);
         var tuned = Assert.Single(g.Cars());
         Assert.Same(tuned, mirror.Car);
-        var body = Renderers(tuned).Where(r => r.Mesh is not null && !r.Materials[0].Transparent).MaxBy(r => r.Mesh!.TriangleCount)!;
+        var body = Renderers(tuned).Where(r => r.Mesh is not null && !r.Materials[0].Transparent && !r.ShadowOnly).MaxBy(r => r.Mesh!.TriangleCount)!;
         body.Materials[0].Color = new Color(0.2f, 0.6f, 1f);
         g.Frames(1);
         var copy = Renderers(g.Find("CarReflection")).First(r => r.GameObject.ActiveInHierarchy && ReferenceEquals(r.Mesh!.Positions, body.Mesh!.Positions));
