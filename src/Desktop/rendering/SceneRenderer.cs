@@ -41,7 +41,8 @@ public sealed partial class SceneRenderer : IDisposable
     private readonly List<DrawItem> _opaque = new();
     private readonly List<DrawItem> _transparent = new();
     private readonly List<DrawItem> _still = new();
-    private readonly List<DrawItem> _moving = new();
+    // Sized for a street full of traffic from the start: a list that grows mid-drive is garbage on the frame loop.
+    private readonly List<DrawItem> _moving = new(64);
     private readonly Vector4[] _pointPos = new Vector4[Shaders.MaxPointLights];
     private readonly Vector4[] _pointColor = new Vector4[Shaders.MaxPointLights];
     private readonly Vector4[] _pointDir = new Vector4[Shaders.MaxPointLights];

@@ -49,14 +49,15 @@ internal sealed class ShadowMap : IDisposable
 
     // What each map holds, to tell when it must be drawn again.
     private readonly List<MeshRenderer> _stillDrawn = new();
-    private readonly List<MeshRenderer> _movingDrawn = new();
-    private readonly List<Matrix4x4> _movingPoses = new();
+    // The moving casters' lists start at a street's worth of cars, so a first crowd near the car does not grow them.
+    private readonly List<MeshRenderer> _movingDrawn = new(64);
+    private readonly List<Matrix4x4> _movingPoses = new(64);
     private bool _movingValid;
     private bool _stillValid;
     // The moving map is the still one plus what the moving casters drew last, in these squares of texels: the next
     // redraw puts back only those from the still map instead of copying it whole.
     private bool _movingHasStill;
-    private readonly List<TexelRect> _movingDirty = new();
+    private readonly List<TexelRect> _movingDirty = new(64);
 
     private readonly struct Target(uint fbo, uint depth)
     {
