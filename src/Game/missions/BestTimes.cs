@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using CamberCity.Game.Core;
 using CamberCity.Platform.Storage;
@@ -17,8 +18,12 @@ public readonly record struct RunResult(float Seconds, float PreviousBest, bool 
 /// </summary>
 public static class BestTimes
 {
-    public static string TimeKey(string mission) => SaveKeys.BestTimePrefix + mission;
-    public static string ScoreKey(string mission) => SaveKeys.BestScorePrefix + mission;
+    // The keys of every mission asked about, made once: a start panel asks each time the car drives into a zone.
+    private static readonly ConcurrentDictionary<string, string> s_timeKeys = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, string> s_scoreKeys = new(StringComparer.Ordinal);
+
+    public static string TimeKey(string mission) => s_timeKeys.GetOrAdd(mission, static m => SaveKeys.BestTimePrefix + m);
+    public static string ScoreKey(string mission) => s_scoreKeys.GetOrAdd(mission, static m => SaveKeys.BestScorePrefix + m);
 
     /// <summary>The best time in seconds, or 0 when there is none.</summary>
     public static float BestTime(IKeyValueStore store, string mission)

@@ -19,9 +19,8 @@ public sealed class MissionZoneUIListener : Component
     // What the start button runs, made once; the zone's own start action is noted beside it.
     private Action? _onStart;
     private Action? _pendingStart;
-    // The reward as text, made again only when the reward differs from the last one shown.
-    private int _rewardShown = int.MinValue;
-    private string _rewardText = "";
+    // Each reward as text, made the first time a zone offers it (the city's zones share a handful of rewards).
+    private readonly Dictionary<int, string> _rewardTexts = new();
 
     protected override void OnEnable()
     {
@@ -43,12 +42,12 @@ public sealed class MissionZoneUIListener : Component
         if (_missionName is not null) _missionName.Text = MissionName;
         if (_missionReward is not null)
         {
-            if (MissionReward != _rewardShown)
+            if (!_rewardTexts.TryGetValue(MissionReward, out var text))
             {
-                _rewardShown = MissionReward;
-                _rewardText = MissionReward.ToString(CultureInfo.InvariantCulture);
+                text = MissionReward.ToString(CultureInfo.InvariantCulture);
+                _rewardTexts[MissionReward] = text;
             }
-            _missionReward.Text = _rewardText;
+            _missionReward.Text = text;
         }
         // Only a won mission has a best line, so a first visit makes no text here.
         if (_bestText is not null) _bestText.Text = BestTimes.Line(Store, MissionName);
