@@ -37,12 +37,7 @@ public sealed class FrameScene
 
     public void Gather(Engine engine)
     {
-        Renderers.Clear();
-        Lights.Clear();
-        AudioSources.Clear();
-        Environment = null;
-        Camera = null;
-        Listener = null;
+        Clear();
         Walk(engine.Scenes.ActiveScene);
         Walk(engine.Scenes.Persistent);
         if (Listener is null && Camera is not null)

@@ -8,15 +8,8 @@ namespace CamberCity.Content.Tests.Cars;
 /// <summary>The car's shadow comes from its coarse stand-ins, which match the drawn car's outline and move with it.</summary>
 public class CarShadowTests
 {
-    public static TheoryData<int> AllCars()
-    {
-        var data = new TheoryData<int>();
-        for (int i = 0; i < CarCatalog.CarCount; i++) data.Add(i);
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(AllCars))]
+    [MemberData(nameof(CarTemplateTests.AllCars), MemberType = typeof(CarTemplateTests))]
     public void Only_the_shadow_stand_ins_cast_and_they_cover_the_drawn_car(int id)
     {
         using var f = new CarFixture();
