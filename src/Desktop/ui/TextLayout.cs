@@ -26,8 +26,9 @@ public sealed class TextLayout
     private readonly List<float> _lineWidths = new();
     private readonly List<int> _lineStarts = new();
 
-    // What this layout was made from.
-    private string? _text;
+    // What this layout was made from: the label and the version of its text.
+    private Label? _label;
+    private int _version;
     private PColor _color;
     private int _pixelSize;
     private bool _bold;
@@ -35,19 +36,32 @@ public sealed class TextLayout
     private float _height;
     private TextAlign _align;
 
+    // Where placing has got to while building.
+    private float _x;
+    private int _line;
+    private int _wordStart;     // first glyph of the word being placed
+    private float _wordStartX;
+
     public long LastUsedFrame;
     public FontAtlas? Atlas { get; private set; }
     public float ContentHeight { get; private set; }
 
-    public bool Matches(string text, PColor color, FontAtlas atlas, bool bold, float width, float height, TextAlign align) =>
-        ReferenceEquals(text, _text) && color == _color && ReferenceEquals(atlas, Atlas) && bold == _bold
+    public bool Matches(Label label, PColor color, FontAtlas atlas, bool bold, float width, float height, TextAlign align) =>
+        ReferenceEquals(label, _label) && label.Version == _version && color == _color && ReferenceEquals(atlas, Atlas) && bold == _bold
         && MathF.Abs(width - _width) < 0.5f && MathF.Abs(height - _height) < 0.5f && align == _align;
 
-    private readonly Span[] _plain = new Span[1];
-
-    public void Build(string text, PColor color, FontAtlas atlas, bool bold, float width, float height, TextAlign align)
+    /// <summary>Lets go of the label it was made for (a spare layout keeps no gone label alive); returns itself.</summary>
+    public TextLayout Forget()
     {
-        _text = text;
+        _label = null;
+        return this;
+    }
+
+    /// <summary>Lays the label's text out; plain text is read from its chars as they stand, so no string is made.</summary>
+    public void Build(Label label, PColor color, FontAtlas atlas, bool bold, float width, float height, TextAlign align)
+    {
+        _label = label;
+        _version = label.Version;
         _color = color;
         Atlas = atlas;
         _pixelSize = atlas.PixelSize;
@@ -59,72 +73,20 @@ public sealed class TextLayout
         _lineWidths.Clear();
         _lineStarts.Clear();
 
-        // Plain text (a speedometer's figures, changing every frame) is one span; only tagged text is parsed into new ones.
-        Span[] spans;
-        if (text.IndexOf('<') < 0)
-        {
-            _plain[0] = new Span(text, color);
-            spans = _plain;
-        }
-        else spans = RichText.Parse(text, color);
         float lineH = atlas.LineHeight;
-        float x = 0f;
-        int line = 0;
-        int wordStart = 0;      // first glyph of the word being placed
-        float wordStartX = 0f;
+        _x = 0f;
+        _line = 0;
+        _wordStart = 0;
+        _wordStartX = 0f;
         _lineStarts.Add(0);
-        foreach (var span in spans)
+        // Plain text (a speedometer's figures, a countdown) is one run; only tagged text is parsed, once per change.
+        var text = label.TextSpan;
+        if (text.IndexOf('<') < 0) Place(text, color, atlas, width, lineH);
+        else
         {
-            var s = span.Text;
-            for (int i = 0; i < s.Length; i++)
-            {
-                int cp = s[i];
-                if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
-                    cp = char.ConvertToUtf32(s[i], s[++i]);
-                if (cp == '\r') continue;
-                if (cp == '\n')
-                {
-                    _lineWidths.Add(x);
-                    line++;
-                    x = 0f;
-                    _lineStarts.Add(Glyphs.Count);
-                    wordStart = Glyphs.Count;
-                    wordStartX = 0f;
-                    continue;
-                }
-                float adv = atlas.Advance(cp);
-                if (cp == ' ')
-                {
-                    Glyphs.Add(new PlacedGlyph { Codepoint = cp, Index = atlas.IndexOf(cp), X = x, Y = line * lineH, Color = span.Color });
-                    x += adv;
-                    wordStart = Glyphs.Count;
-                    wordStartX = x;
-                    continue;
-                }
-                if (x + adv > width + 0.5f && x > 0f)
-                {
-                    // Wrap: move the current word to a new line, unless it is the line's only word (then break it here).
-                    bool wordHasLine = wordStart > _lineStarts[line];
-                    int moveFrom = wordHasLine ? wordStart : Glyphs.Count;
-                    float shift = wordHasLine ? wordStartX : x;
-                    _lineWidths.Add(TrimmedWidth(_lineStarts[line], moveFrom, shift, atlas));
-                    line++;
-                    _lineStarts.Add(moveFrom);
-                    for (int g = moveFrom; g < Glyphs.Count; g++)
-                    {
-                        var pg = Glyphs[g];
-                        pg.X -= shift;
-                        pg.Y = line * lineH;
-                        Glyphs[g] = pg;
-                    }
-                    x -= shift;
-                    wordStart = moveFrom;
-                    wordStartX = 0f;
-                }
-                Glyphs.Add(new PlacedGlyph { Codepoint = cp, Index = atlas.IndexOf(cp), X = x, Y = line * lineH, Color = span.Color });
-                x += adv;
-            }
+            foreach (var span in label.Spans) Place(span.Text, span.Color, atlas, width, lineH);
         }
+        float x = _x;
         _lineWidths.Add(x);
 
         int lines = _lineWidths.Count;
@@ -148,6 +110,58 @@ public sealed class TextLayout
                 pg.Y += top;
                 Glyphs[g] = pg;
             }
+        }
+    }
+
+    private void Place(ReadOnlySpan<char> s, PColor color, FontAtlas atlas, float width, float lineH)
+    {
+        for (int i = 0; i < s.Length; i++)
+        {
+            int cp = s[i];
+            if (char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
+                cp = char.ConvertToUtf32(s[i], s[++i]);
+            if (cp == '\r') continue;
+            if (cp == '\n')
+            {
+                _lineWidths.Add(_x);
+                _line++;
+                _x = 0f;
+                _lineStarts.Add(Glyphs.Count);
+                _wordStart = Glyphs.Count;
+                _wordStartX = 0f;
+                continue;
+            }
+            float adv = atlas.Advance(cp);
+            if (cp == ' ')
+            {
+                Glyphs.Add(new PlacedGlyph { Codepoint = cp, Index = atlas.IndexOf(cp), X = _x, Y = _line * lineH, Color = color });
+                _x += adv;
+                _wordStart = Glyphs.Count;
+                _wordStartX = _x;
+                continue;
+            }
+            if (_x + adv > width + 0.5f && _x > 0f)
+            {
+                // Wrap: move the current word to a new line, unless it is the line's only word (then break it here).
+                bool wordHasLine = _wordStart > _lineStarts[_line];
+                int moveFrom = wordHasLine ? _wordStart : Glyphs.Count;
+                float shift = wordHasLine ? _wordStartX : _x;
+                _lineWidths.Add(TrimmedWidth(_lineStarts[_line], moveFrom, shift, atlas));
+                _line++;
+                _lineStarts.Add(moveFrom);
+                for (int g = moveFrom; g < Glyphs.Count; g++)
+                {
+                    var pg = Glyphs[g];
+                    pg.X -= shift;
+                    pg.Y = _line * lineH;
+                    Glyphs[g] = pg;
+                }
+                _x -= shift;
+                _wordStart = moveFrom;
+                _wordStartX = 0f;
+            }
+            Glyphs.Add(new PlacedGlyph { Codepoint = cp, Index = atlas.IndexOf(cp), X = _x, Y = _line * lineH, Color = color });
+            _x += adv;
         }
     }
 

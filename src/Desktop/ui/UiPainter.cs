@@ -348,8 +348,8 @@ public sealed class UiPainter : IDisposable
 
     private void DrawLabel(Label label, Rect r, float alpha)
     {
-        var text = label.Text;
-        if (text.Length == 0) return;
+        // The chars as they stand: a label set from a buffer (a countdown) is drawn without making its string.
+        if (label.TextSpan.Length == 0) return;
         int px = Math.Max(6, (int)MathF.Round(label.FontSize * _scale));
         var atlas = _fonts.Get(label.Bold, px);
         Flat(false);
@@ -359,8 +359,8 @@ public sealed class UiPainter : IDisposable
             layout = _spare.Count > 0 ? _spare.Pop() : new TextLayout();
             _layouts[label] = layout;
         }
-        if (!layout.Matches(text, label.Color, atlas, label.Bold, w.Width, w.Height, label.Align))
-            layout.Build(text, label.Color, atlas, label.Bold, w.Width, w.Height, label.Align);
+        if (!layout.Matches(label, label.Color, atlas, label.Bold, w.Width, w.Height, label.Align))
+            layout.Build(label, label.Color, atlas, label.Bold, w.Width, w.Height, label.Align);
         layout.LastUsedFrame = _frame;
         LabelsDrawn++;
 
@@ -451,7 +451,7 @@ public sealed class UiPainter : IDisposable
         foreach (var kv in _layouts)
             if (kv.Key.IsDestroyed) _forget.Add(kv.Key);
         foreach (var l in _forget)
-            if (_layouts.Remove(l, out var layout) && _spare.Count < 64) _spare.Push(layout);
+            if (_layouts.Remove(l, out var layout) && _spare.Count < 64) _spare.Push(layout.Forget());
         _forget.Clear();
     }
 
@@ -461,7 +461,7 @@ public sealed class UiPainter : IDisposable
         foreach (var kv in _layouts)
             if (_frame - kv.Value.LastUsedFrame > 300 || kv.Key.IsDestroyed) _forget.Add(kv.Key);
         foreach (var l in _forget)
-            if (_layouts.Remove(l, out var layout) && _spare.Count < 64) _spare.Push(layout);
+            if (_layouts.Remove(l, out var layout) && _spare.Count < 64) _spare.Push(layout.Forget());
         _forget.Clear();
     }
 

@@ -1,45 +1,54 @@
 namespace CamberCity.Game.Rewards;
 
 /// <summary>
-/// Countdown texts, built straight into the new string: the labels change once a second, and each change
-/// costs that one string and nothing else.
+/// Countdown texts. Each is written into the caller's chars (a label's reused buffer, so a countdown ticking
+/// on screen makes no string at all) or, where a string is wanted (logs, tests), built straight into one.
 /// </summary>
 internal static class ClockText
 {
+    /// <summary>Chars enough for any countdown either form writes.</summary>
+    public const int MaxLength = 32;
+
     /// <summary>"HH:MM:SS" with the hours in total (two digits at least: "24:00:00", "30:00:00").</summary>
     public static string TotalHours(long seconds)
     {
-        seconds = Math.Max(0, seconds);
-        long hours = seconds / 3600;
-        int hourDigits = Math.Max(2, Digits(hours));
-        return string.Create(hourDigits + 6, (hours, seconds), static (span, s) =>
-        {
-            int at = Number(span, 0, s.hours, span.Length - 6);
-            span[at++] = ':';
-            at = Number(span, at, s.seconds / 60 % 60, 2);
-            span[at++] = ':';
-            Number(span, at, s.seconds % 60, 2);
-        });
+        Span<char> chars = stackalloc char[MaxLength];
+        return new string(chars[..TotalHours(seconds, chars)]);
     }
 
     /// <summary>"HH:MM:SS" under a day; from a day on "DD days HH:MM:SS" (days two digits at least).</summary>
     public static string WithDays(long seconds)
     {
+        Span<char> chars = stackalloc char[MaxLength];
+        return new string(chars[..WithDays(seconds, chars)]);
+    }
+
+    /// <summary>Writes <see cref="TotalHours(long)"/>'s text at the start of <paramref name="into"/>; returns its length.</summary>
+    public static int TotalHours(long seconds, Span<char> into)
+    {
+        seconds = Math.Max(0, seconds);
+        long hours = seconds / 3600;
+        int at = Number(into, 0, hours, Math.Max(2, Digits(hours)));
+        into[at++] = ':';
+        at = Number(into, at, seconds / 60 % 60, 2);
+        into[at++] = ':';
+        return Number(into, at, seconds % 60, 2);
+    }
+
+    /// <summary>Writes <see cref="WithDays(long)"/>'s text at the start of <paramref name="into"/>; returns its length.</summary>
+    public static int WithDays(long seconds, Span<char> into)
+    {
         seconds = Math.Max(0, seconds);
         long days = seconds / 86400;
-        if (days == 0) return TotalHours(seconds);
-        int dayDigits = Math.Max(2, Digits(days));
-        return string.Create(dayDigits + 14, (days, seconds), static (span, s) =>
-        {
-            int at = Number(span, 0, s.days, span.Length - 14);
-            " days ".AsSpan().CopyTo(span[at..]);
-            at += 6;
-            at = Number(span, at, s.seconds / 3600 % 24, 2);
-            span[at++] = ':';
-            at = Number(span, at, s.seconds / 60 % 60, 2);
-            span[at++] = ':';
-            Number(span, at, s.seconds % 60, 2);
-        });
+        if (days == 0) return TotalHours(seconds, into);
+        int at = Number(into, 0, days, Math.Max(2, Digits(days)));
+        " days ".AsSpan().CopyTo(into[at..]);
+        at += 6;
+        at = Number(into, at, seconds / 3600 % 24, 2);
+        into[at++] = ':';
+        at = Number(into, at, seconds / 60 % 60, 2);
+        into[at++] = ':';
+        return Number(into, at, seconds % 60, 2);
     }
 
     private static int Digits(long n)

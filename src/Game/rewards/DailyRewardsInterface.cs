@@ -52,6 +52,16 @@ public sealed class DailyRewardsInterface : Component
     private Routine? _watching;
     private bool _announced;
     private long _shownSecond = long.MinValue;
+    private const string NextRewardIn = "Next reward in ";
+    private readonly char[] _timeDueChars = NewTimeDueChars();
+
+    private static char[] NewTimeDueChars()
+    {
+        var chars = new char[NextRewardIn.Length + ClockText.MaxLength];
+        NextRewardIn.CopyTo(chars);
+        return chars;
+    }
+
     private readonly Action<int> _onClaimPrize;
     private readonly Action<bool, string> _onInitialize;
 
@@ -274,8 +284,10 @@ public sealed class DailyRewardsInterface : Component
         long second = d.Ticks / TimeSpan.TicksPerSecond;
         if (second == _shownSecond) return;
         _shownSecond = second;
-        var text = ClockText.TotalHours(second);
-        if (textTimeDue_Menu is not null) textTimeDue_Menu.Text = text;
-        if (textTimeDue_panel is not null) textTimeDue_panel.Text = "Next reward in " + text;
+        // Both labels copy from one reused buffer: the panel's line is the menu's clock behind its lead-in.
+        var chars = _timeDueChars.AsSpan();
+        int clock = ClockText.TotalHours(second, chars[NextRewardIn.Length..]);
+        if (textTimeDue_Menu is not null) textTimeDue_Menu.SetText(chars.Slice(NextRewardIn.Length, clock));
+        if (textTimeDue_panel is not null) textTimeDue_panel.SetText(chars[..(NextRewardIn.Length + clock)]);
     }
 }

@@ -21,7 +21,9 @@ public sealed class NotificationAnimation : Component
     /// <summary>Where the pop-up glides to (scene data): its centre meets this element's centre.</summary>
     public UIRect? target;
 
-    private static readonly WaitForSeconds Hold = new(HoldSeconds);
+    // Made with the component: a static one would be made on its first read, at the end of the first glide, in
+    // the middle of play.
+    private readonly WaitForSeconds _hold = new(HoldSeconds);
     private UIRect? _rect;
 
     protected override void OnEnable()
@@ -51,7 +53,7 @@ public sealed class NotificationAnimation : Component
             yield return null;
             t -= Time.DeltaTime;
         }
-        yield return Hold;
+        yield return _hold;
         GameObject.SetActive(false);
     }
 

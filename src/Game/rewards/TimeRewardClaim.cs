@@ -105,7 +105,7 @@ public sealed class TimeRewardClaim : Component
         while (_bound is { IsDestroyed: false } timed)
         {
             timed.TickTime();
-            if (timed.timer > TimeSpan.Zero && textInfo is not null) textInfo.Text = timed.GetFormattedTime();
+            if (timed.timer > TimeSpan.Zero && textInfo is not null) textInfo.SetText(timed.FormattedTime);
             yield return null;
         }
     }

@@ -31,7 +31,9 @@ public sealed class TimedRewards : RewardsBase
     private DateTimeOffset _storedStart;
     private bool _hasStoredStart;
     private long _formattedSecond = long.MinValue;
-    private string _formatted = "";
+    private readonly char[] _formattedChars = new char[ClockText.MaxLength];
+    private int _formattedLength;
+    private string? _formatted;
 
     public string StoreKey => SaveKeys.Instance(SaveKeys.TimedRewardsTime, instanceId);
 
@@ -68,11 +70,27 @@ public sealed class TimedRewards : RewardsBase
     /// <summary>The remaining time: "01:02:03" under a day, "01 days 02:00:00" from a day on.</summary>
     public string GetFormattedTime()
     {
-        long second = timer.Ticks / TimeSpan.TicksPerSecond;
-        if (second == _formattedSecond) return _formatted;
-        _formattedSecond = second;
-        _formatted = ClockText.WithDays(second);
+        var chars = FormattedTime;
+        if (_formatted is null || !_formatted.AsSpan().SequenceEqual(chars)) _formatted = new string(chars);
         return _formatted;
+    }
+
+    /// <summary>
+    /// <see cref="GetFormattedTime"/>'s text as chars in a buffer the countdown reuses (written again once a
+    /// second), for a label's <see cref="CamberCity.Platform.UI.Label.SetText"/>: a ticking countdown makes no string.
+    /// </summary>
+    public ReadOnlySpan<char> FormattedTime
+    {
+        get
+        {
+            long second = timer.Ticks / TimeSpan.TicksPerSecond;
+            if (second != _formattedSecond)
+            {
+                _formattedSecond = second;
+                _formattedLength = ClockText.WithDays(second, _formattedChars);
+            }
+            return _formattedChars.AsSpan(0, _formattedLength);
+        }
     }
 
     protected override void Tick() => TickTime();

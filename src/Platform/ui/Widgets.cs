@@ -58,20 +58,60 @@ public enum TextAlign
 /// </summary>
 public sealed class Label : Component
 {
-    private string _text = "";
+    // The text is held either as a string (set through Text) or as chars copied into the label's own buffer
+    // (set through SetText, for texts that change often, such as countdowns); the string of a buffered text is
+    // made only when something reads Text.
+    private string? _text = "";
+    private char[] _chars = [];
+    private int _charCount;
     private RichText.Span[]? _spans;
 
     /// <summary>The text, which may carry rich-text colour tags ("&lt;color=#FF9827&gt;KM"); an empty text draws nothing.</summary>
     public string Text
     {
-        get => _text;
+        get => _text ??= new string(_chars, 0, _charCount);
         set
         {
             value ??= "";
-            if (ReferenceEquals(value, _text) || value == _text) return;
+            if (_text is null)
+            {
+                // The same chars as the buffer: keep the caller's string rather than making one later.
+                if (value.AsSpan().SequenceEqual(TextSpan))
+                {
+                    _text = value;
+                    return;
+                }
+            }
+            else if (ReferenceEquals(value, _text) || value == _text) return;
             _text = value;
-            _spans = null;
+            Changed();
         }
+    }
+
+    /// <summary>The text's chars as they stand, without making a string.</summary>
+    public ReadOnlySpan<char> TextSpan => _text is not null ? _text.AsSpan() : _chars.AsSpan(0, _charCount);
+
+    /// <summary>Goes up by one at every change of the text or colour: a drawn layout that saw this number is still good.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>
+    /// Sets the text from the caller's chars, copied into the label's own buffer (nothing is copied when they
+    /// read as the text already does); once the buffer is large enough this makes no garbage.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        if (text.SequenceEqual(TextSpan)) return;
+        if (_chars.Length < text.Length) _chars = new char[Math.Max(text.Length, Math.Max(16, _chars.Length * 2))];
+        text.CopyTo(_chars);
+        _charCount = text.Length;
+        _text = null;
+        Changed();
+    }
+
+    private void Changed()
+    {
+        _spans = null;
+        Version++;
     }
 
     /// <summary>Size in reference pixels; 32 by default.</summary>
@@ -85,7 +125,7 @@ public sealed class Label : Component
         {
             if (value == _color) return;
             _color = value;
-            _spans = null;
+            Changed();
         }
     }
 
@@ -98,10 +138,10 @@ public sealed class Label : Component
     public bool Shadow { get; set; } = true;
 
     /// <summary>The text without tags: what a reader sees.</summary>
-    public string PlainText => RichText.Strip(_text);
+    public string PlainText => RichText.Strip(Text);
 
     /// <summary>Coloured runs of the text, parsed once per change of text.</summary>
-    public RichText.Span[] Spans => _spans ??= RichText.Parse(_text, Color);
+    public RichText.Span[] Spans => _spans ??= RichText.Parse(Text, Color);
 }
 
 /// <summary>A list of actions run by a click, in the order they were added.</summary>
