@@ -1,5 +1,6 @@
 using CamberCity.Content.Cars;
 using CamberCity.Game.Driving;
+using CamberCity.Platform.Objects;
 using CamberCity.Platform.Rendering;
 using CamberCity.Platform.Vehicles;
 
@@ -120,24 +121,38 @@ public class CarLookTests
         Assert.InRange(CarTextures.GlassFilmOpacity, 0.7f, 0.85f);
     }
 
-    [Fact]
-    public void CamberTiltsAllFourDrawnWheels_AndTheBodyRisesWithTheRideHeight()
+    /// <summary>Car 0 settled on the ground, with the camber set front and rear (the frames to show it are the caller's).</summary>
+    private static GameObject CarOnTheGroundWithCamber(CarFixture f, float degrees)
     {
-        using var f = new CarFixture();
         f.Ground();
         var car = f.Car(0);
         f.Frames(30);
         var controller = car.GetComponent<VehicleController>()!;
-        controller.SetFrontCamber(15f);
-        controller.SetRearCamber(15f);
+        controller.SetFrontCamber(degrees);
+        controller.SetRearCamber(degrees);
+        return car;
+    }
+
+    private static List<WheelVisual> DrawnWheels(GameObject car)
+    {
+        var wheels = new List<WheelVisual>();
+        car.GetComponentsInChildren(wheels);
+        return wheels;
+    }
+
+    [Fact]
+    public void CamberTiltsAllFourDrawnWheels_AndTheBodyRisesWithTheRideHeight()
+    {
+        using var f = new CarFixture();
+        var car = CarOnTheGroundWithCamber(f, 15f);
+        var controller = car.GetComponent<VehicleController>()!;
         var lift = car.GetComponent<BodyLift>()!;
         float before = lift.Lift;
         controller.SetFrontSuspensionDistance(0.3f);
         controller.SetRearSuspensionDistance(0.3f);
         f.Seconds(1.5f);
 
-        var wheels = new List<WheelVisual>();
-        car.GetComponentsInChildren(wheels);
+        var wheels = DrawnWheels(car);
         Assert.Equal(4, wheels.Count);
         foreach (var w in wheels)
         {
@@ -157,16 +172,10 @@ public class CarLookTests
     {
         // The stance look: camber bought in the shop (0 to 15) tucks the tops of the wheels in, never splays them.
         using var f = new CarFixture();
-        f.Ground();
-        var car = f.Car(0);
-        f.Frames(30);
-        var controller = car.GetComponent<VehicleController>()!;
-        controller.SetFrontCamber(15f);
-        controller.SetRearCamber(15f);
+        var car = CarOnTheGroundWithCamber(f, 15f);
         f.Seconds(0.5f);
 
-        var wheels = new List<WheelVisual>();
-        car.GetComponentsInChildren(wheels);
+        var wheels = DrawnWheels(car);
         var toCar = System.Numerics.Quaternion.Inverse(car.Transform.Rotation);
         foreach (var w in wheels)
         {
