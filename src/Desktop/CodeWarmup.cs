@@ -20,7 +20,6 @@ internal sealed class CodeWarmup
     private int _refused;
     private string? _failure;
     private bool _reported;
-    private bool _rehearsed;
 
     public CodeWarmup(params Assembly[] assemblies) => _assemblies = assemblies;
 
@@ -37,7 +36,7 @@ internal sealed class CodeWarmup
         if (_reported || !_done) return;
         _reported = true;
         if (_failure is not null) log.Warning($"code warm-up stopped: {_failure}; what is left compiles on its first call");
-        else log.Info($"code warm-up: {_prepared} methods compiled ahead ({_refused} left to their first call){(_rehearsed ? ", physics rehearsed" : "")}");
+        else log.Info($"code warm-up: {_prepared} methods compiled ahead ({_refused} left to their first call), physics rehearsed");
     }
 
     private void Run()
@@ -48,7 +47,6 @@ internal sealed class CodeWarmup
                 foreach (var type in assembly.GetTypes())
                     Prepare(type);
             PhysicsRehearsal.Run();
-            _rehearsed = true;
         }
         catch (Exception e)
         {

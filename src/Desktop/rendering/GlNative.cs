@@ -84,13 +84,7 @@ internal static unsafe class GlNative
     public static bool CanCopyDepth => _bindFramebuffer != null && _blitFramebuffer != null;
 
     /// <summary>Copies the whole depth buffer of one framebuffer into another of the same size.</summary>
-    public static void CopyDepth(uint from, uint to, int size)
-    {
-        _bindFramebuffer(ReadFramebuffer, from);
-        _bindFramebuffer(DrawFramebuffer, to);
-        _blitFramebuffer(0, 0, size, size, 0, 0, size, size, DepthBufferBit, Nearest);
-        _bindFramebuffer(Framebuffer, 0);
-    }
+    public static void CopyDepth(uint from, uint to, int size) => CopyDepth(from, to, 0, 0, size, size);
 
     /// <summary>Copies a rectangle (texels, origin bottom left, ends exclusive) of one depth buffer into the same place of another.</summary>
     public static void CopyDepth(uint from, uint to, int x0, int y0, int x1, int y1)

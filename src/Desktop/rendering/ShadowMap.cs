@@ -199,22 +199,15 @@ internal sealed class ShadowMap : IDisposable
     public void Update(SceneRenderer renderer, List<DrawItem> still, List<DrawItem> moving)
     {
         LastDrawCalls = 0;
-        if (!_stillValid && TakeSpare(still))
+        if (!_stillValid || !SameRenderers(_stillDrawn, still))
         {
+            // A square drawn ahead for the scene that was waiting is taken over as it stands; else the casters go in.
+            if (_stillValid || !TakeSpare(still)) Draw(renderer, _still.Fbo, clear: true, still);
             _stillDrawn.Clear();
             foreach (var item in still) _stillDrawn.Add(item.Renderer);
             _stillValid = true;
             _movingValid = false;
             // A different still map: the moving one takes all of it again, not just the squares drawn last.
-            _movingHasStill = false;
-        }
-        else if (!_stillValid || !SameRenderers(_stillDrawn, still))
-        {
-            Draw(renderer, _still.Fbo, clear: true, still);
-            _stillDrawn.Clear();
-            foreach (var item in still) _stillDrawn.Add(item.Renderer);
-            _stillValid = true;
-            _movingValid = false;
             _movingHasStill = false;
         }
         if (moving.Count == 0)

@@ -64,11 +64,8 @@ public sealed class FontAtlas
     /// <summary>Texels drawn around each glyph's box, so its edges are sampled against empty texels.</summary>
     public float Margin => OwnsTexture ? 1f : 0f;
     internal bool OwnsTexture { get; }
-    public int GlyphCount => _glyphs.Length;
 
     public static float ShadowStepFor(int pixelSize) => MathF.Max(1f, MathF.Round(pixelSize / 18f));
-
-    public bool Has(int codepoint) => _index.ContainsKey(codepoint);
 
     /// <summary>The glyph's index for <see cref="Glyph"/>; a codepoint the font lacks gets the question mark's.</summary>
     public int IndexOf(int codepoint)

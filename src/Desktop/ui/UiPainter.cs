@@ -166,7 +166,7 @@ public sealed class UiPainter : IDisposable
         Flat(false);
         Rlgl.CheckRenderBatchLimit(4 * text.Length);
         Rlgl.SetTexture(atlas.Texture.Id);
-        Rlgl.Begin(DrawQuads);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Normal3f(0f, 0f, 1f);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         float pen = at.X;
@@ -370,7 +370,7 @@ public sealed class UiPainter : IDisposable
         // One run of quads for the whole label: its shadow first, under every glyph, then the glyphs.
         Rlgl.CheckRenderBatchLimit(4 * glyphs.Count * (shadow ? atlas.HasBakedShadow ? 2 : 3 : 1));
         Rlgl.SetTexture(atlas.Texture.Id);
-        Rlgl.Begin(DrawQuads);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Normal3f(0f, 0f, 1f);
         if (shadow)
         {
@@ -416,8 +416,6 @@ public sealed class UiPainter : IDisposable
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
-
-    private const int DrawQuads = 0x0007;
 
     /// <summary>
     /// One glyph's quad at a pen position, corners in the order Raylib's textured quads take (top left, bottom
