@@ -88,12 +88,13 @@ public static class MissionSetup
     private static void AddZone(GameObject parent, MissionContainer container, BuiltMission built, Pose at, Color color, Mesh icon, MissionArt art) =>
         container._missions.Add(ZoneObject(parent, built, built.Name, at, color, icon, art));
 
+    /// <summary>How far off a zone's glow is drawn (metres): the next zones up the street; the beacons reach further and the map shows the rest.</summary>
+    internal const float ZoneGlowDistance = 120f;
+
     /// <summary>
     /// A mission's zone in the street: its trigger, the <see cref="MissionZone"/> that offers the mission, the glow
     /// on the road and the beacon over it. The city's sixty and the tutorial's three are the same object.
     /// </summary>
-    /// <summary>How far off a zone's glow is drawn (metres): the next zones up the street; the beacons reach further and the map shows the rest.</summary>
-    internal const float ZoneGlowDistance = 120f;
 
     internal static MissionZone ZoneObject(GameObject parent, BuiltMission built, string name, Pose at, Color color, Mesh icon, MissionArt art)
     {

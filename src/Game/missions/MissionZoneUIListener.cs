@@ -19,8 +19,6 @@ public sealed class MissionZoneUIListener : Component
     // What the start button runs, made once; the zone's own start action is noted beside it.
     private Action? _onStart;
     private Action? _pendingStart;
-    // Each reward as text, made the first time a zone offers it (the city's zones share a handful of rewards).
-    private readonly Dictionary<int, string> _rewardTexts = new();
 
     protected override void OnEnable()
     {
@@ -42,12 +40,10 @@ public sealed class MissionZoneUIListener : Component
         if (_missionName is not null) _missionName.Text = MissionName;
         if (_missionReward is not null)
         {
-            if (!_rewardTexts.TryGetValue(MissionReward, out var text))
-            {
-                text = MissionReward.ToString(CultureInfo.InvariantCulture);
-                _rewardTexts[MissionReward] = text;
-            }
-            _missionReward.Text = text;
+            // Written into the label's own chars: a zone's panel going up makes no string.
+            Span<char> digits = stackalloc char[11];
+            MissionReward.TryFormat(digits, out int length, default, CultureInfo.InvariantCulture);
+            _missionReward.SetText(digits[..length]);
         }
         // Only a won mission has a best line, so a first visit makes no text here.
         if (_bestText is not null) _bestText.Text = BestTimes.Line(Store, MissionName);

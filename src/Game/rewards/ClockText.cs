@@ -1,29 +1,18 @@
 namespace CamberCity.Game.Rewards;
 
 /// <summary>
-/// Countdown texts. Each is written into the caller's chars (a label's reused buffer, so a countdown ticking
-/// on screen makes no string at all) or, where a string is wanted (logs, tests), built straight into one.
+/// Countdown texts, written into the caller's chars (a label's reused buffer, so a countdown ticking on screen
+/// makes no string at all).
 /// </summary>
 internal static class ClockText
 {
-    /// <summary>Chars enough for any countdown either form writes.</summary>
+    /// <summary>Chars enough for any countdown either writes.</summary>
     public const int MaxLength = 32;
 
-    /// <summary>"HH:MM:SS" with the hours in total (two digits at least: "24:00:00", "30:00:00").</summary>
-    public static string TotalHours(long seconds)
-    {
-        Span<char> chars = stackalloc char[MaxLength];
-        return new string(chars[..TotalHours(seconds, chars)]);
-    }
-
-    /// <summary>"HH:MM:SS" under a day; from a day on "DD days HH:MM:SS" (days two digits at least).</summary>
-    public static string WithDays(long seconds)
-    {
-        Span<char> chars = stackalloc char[MaxLength];
-        return new string(chars[..WithDays(seconds, chars)]);
-    }
-
-    /// <summary>Writes <see cref="TotalHours(long)"/>'s text at the start of <paramref name="into"/>; returns its length.</summary>
+    /// <summary>
+    /// Writes "HH:MM:SS" with the hours in total (two digits at least: "24:00:00", "30:00:00") at the start of
+    /// <paramref name="into"/>; returns its length.
+    /// </summary>
     public static int TotalHours(long seconds, Span<char> into)
     {
         seconds = Math.Max(0, seconds);
@@ -35,7 +24,10 @@ internal static class ClockText
         return Number(into, at, seconds % 60, 2);
     }
 
-    /// <summary>Writes <see cref="WithDays(long)"/>'s text at the start of <paramref name="into"/>; returns its length.</summary>
+    /// <summary>
+    /// Writes "HH:MM:SS" under a day, from a day on "DD days HH:MM:SS" (days two digits at least), at the start of
+    /// <paramref name="into"/>; returns its length.
+    /// </summary>
     public static int WithDays(long seconds, Span<char> into)
     {
         seconds = Math.Max(0, seconds);

@@ -73,16 +73,12 @@ public sealed class Label : Component
         set
         {
             value ??= "";
-            if (_text is null)
+            if (value.AsSpan().SequenceEqual(TextSpan))
             {
-                // The same chars as the buffer: keep the caller's string rather than making one later.
-                if (value.AsSpan().SequenceEqual(TextSpan))
-                {
-                    _text = value;
-                    return;
-                }
+                // No change; a buffered text keeps the caller's string rather than making one later.
+                _text ??= value;
+                return;
             }
-            else if (ReferenceEquals(value, _text) || value == _text) return;
             _text = value;
             Changed();
         }

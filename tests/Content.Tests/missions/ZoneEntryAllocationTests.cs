@@ -33,7 +33,7 @@ public class ZoneEntryAllocationTests
             throw new Xunit.Sdk.XunitException($"driving into '{zone._missionName}' put no start panel up");
         }
 
-        // Every zone once, so each reward's text and each code path has been made; then a second round is free.
+        // Every zone once, so each code path has run (and each best-time key is made); then a second round is free.
         foreach (var zone in zones) Visit(zone);
         foreach (var zone in zones.Take(12))
             Assert.True(Visit(zone) == 0, $"entering '{zone._missionName}' again allocated");
