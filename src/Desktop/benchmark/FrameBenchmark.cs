@@ -77,6 +77,7 @@ internal sealed class FrameBenchmark
     private readonly List<(string name, double seconds, int activations)> _switches = new();
 
     private readonly List<(string scene, string passes)> _passes = new();
+    private readonly List<string> _abLines = new();
     private readonly List<(string what, double at)> _startup = new();
     private readonly List<(double at, double cost, string scene)> _slowFrames = new();
 
@@ -146,6 +147,7 @@ internal sealed class FrameBenchmark
     public BenchFrame BeginFrame()
     {
         var kind = _m is { IsReferencePhase: true } ? BenchFrame.Reference : BenchFrame.Game;
+        FrameAb.Next();
         if (_m is not null && kind == BenchFrame.Game) PassTimer.BeginFrame();
         _frameStart = Stopwatch.GetTimestamp();
         _cpuStart = ThreadCpu.Seconds();
@@ -200,6 +202,7 @@ internal sealed class FrameBenchmark
             }
             if (!bench._m!.IsDone) return StepStatus.Running;
             bench._results.Add(bench._m.Result());
+            if (bench._m.AbLine() is { } ab) bench._abLines.Add(ab);
             if (PassTimer.Enabled) bench._passes.Add((name, PassLine()));
             bench._m = null;
             return StepStatus.Done;
@@ -254,6 +257,7 @@ internal sealed class FrameBenchmark
             sb.AppendLine(inv, $"{r.Name,-19} {r.Triangles,9}  {r.DrawCalls,5} (+{r.ShadowDraws,3})   {r.GameMs,7:0.00}  {r.ReferenceMs,12:0.00}  {r.Ratio,5:0.00}  ({r.RatioMin:0.00}-{r.RatioMax:0.00})  {r.BytesPerFrame,6} ({r.WorstBytesPerFrame}, {r.FramesThatAllocated} of {r.FramesTimed})");
         foreach (var r in _results)
             sb.AppendLine(inv, $"{r.Name}: the main thread busy {r.MainThreadMs:0.00} ms of its {r.GameMs:0.00} ms game frame (its own CPU time), the reference's {r.ReferenceMainThreadMs:0.00} of {r.ReferenceMs:0.00} ms");
+        foreach (var line in _abLines) sb.AppendLine(line);
         foreach (var (scene, passes) in _passes)
             sb.AppendLine(inv, $"passes of {scene} (ms per frame, each closed by a GL finish):{passes}");
         if (_startup.Count > 0)
@@ -307,6 +311,9 @@ internal sealed class FrameBenchmark
             _bytes = new long[rounds];
         }
 
+        // With --ab: the game frames that had FrameAb.On and those that had not, (seconds, main thread seconds).
+        private readonly List<(double frame, double cpu)> _abOn = new(), _abOff = new();
+
         public string Name { get; }
         public bool IsDone => _round >= _rounds;
         public bool IsReferencePhase => _referencePhase;
@@ -323,6 +330,7 @@ internal sealed class FrameBenchmark
                 {
                     _game[timed] = seconds;
                     _cpu[timed] = cpu;
+                    (FrameAb.On ? _abOn : _abOff).Add((seconds, cpu));
                     _triangles[timed] = stats.Triangles;
                     _blockBytes += allocated;
                     if (allocated > 0) _allocatingFrames++;
@@ -353,6 +361,16 @@ internal sealed class FrameBenchmark
             _round++;
             _referencePhase = false;
             _index = 0;
+        }
+
+        /// <summary>The odd frames against the even ones, when --ab is on: medians of both and their ratio.</summary>
+        public string? AbLine()
+        {
+            if (!FrameAb.Enabled || _abOn.Count == 0 || _abOff.Count == 0) return null;
+            double on = Median(_abOn.Select(f => f.frame).ToArray()), off = Median(_abOff.Select(f => f.frame).ToArray());
+            double onCpu = Median(_abOn.Select(f => f.cpu).ToArray()), offCpu = Median(_abOff.Select(f => f.cpu).ToArray());
+            return string.Create(CultureInfo.InvariantCulture,
+                $"A/B {Name}: on {on * 1000:0.000} ms, off {off * 1000:0.000} ms ({_abOn.Count} and {_abOff.Count} frames), on / off {on / off:0.000}; main thread on {onCpu * 1000:0.000}, off {offCpu * 1000:0.000} ms");
         }
 
         public SceneResult Result()
@@ -409,4 +427,22 @@ internal static class ThreadCpu
             return 0;
         }
     }
+}
+
+/// <summary>
+/// Every other game frame of a benchmark run with <c>--ab</c>: a change under test reads <see cref="On"/> and does
+/// its new thing only then, and the report gives the medians of both halves of each scene's game frames. Both
+/// halves run through the same seconds of the same run, so a machine getting busier or quieter moves them together:
+/// a difference of a percent or two shows, where separate runs of two builds scatter by ten.
+/// </summary>
+internal static class FrameAb
+{
+    private static long _frame;
+
+    public static bool Enabled { get; set; }
+
+    /// <summary>True on the odd frames of a run with --ab; always false without it.</summary>
+    public static bool On { get; private set; }
+
+    public static void Next() => On = Enabled && (++_frame & 1) == 1;
 }
