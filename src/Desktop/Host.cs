@@ -82,6 +82,7 @@ public sealed class Host : IScriptHost
         {
             _bench = new FrameBenchmark(_log, _options.Rounds, FrameBenchmark.FramesPerBlock);
             PassTimer.Enabled = _options.Passes;
+            FrameAb.Enabled = _options.Ab;
             _script = _bench.LoadScript();
         }
         else if (_options.ScriptPath is { } scriptPath && !TryLoadScript(scriptPath, out int scriptError))

@@ -39,6 +39,7 @@ public sealed class HostOptions
           --benchmark           time the garage, a tuning shop and the city against a merged mesh (docs/performance.md)
           --rounds N            rounds per scene of the benchmark (default 7)
           --passes              the benchmark also times each pass of the game's frames
+          --ab                  the benchmark also times its odd and even game frames apart (FrameAb.On is set on the odd)
           --audio-wav FILE      also write what the game plays to a stereo WAV file (works with no sound device)
           --demo                show the renderer's test scene instead of the game
           --help                this text
@@ -68,6 +69,7 @@ public sealed class HostOptions
     public bool Benchmark { get; private set; }
     public int Rounds { get; private set; } = 7;
     public bool Passes { get; private set; }
+    public bool Ab { get; private set; }
     public bool ShowHelp { get; private set; }
 
     public static bool TryParse(IReadOnlyList<string> args, out HostOptions options, out string error)
@@ -99,6 +101,9 @@ public sealed class HostOptions
                     break;
                 case "--passes":
                     options.Passes = true;
+                    break;
+                case "--ab":
+                    options.Ab = true;
                     break;
                 case "--rounds":
                 {

@@ -60,6 +60,7 @@ internal sealed class FrameBenchmark
     private Engine? _engine;
     private ReferenceFrame? _reference;
     private long _frameStart;
+    private double _cpuStart;
     private long _allocStart;
 
     // Launch.
@@ -76,6 +77,7 @@ internal sealed class FrameBenchmark
     private readonly List<(string name, double seconds, int activations)> _switches = new();
 
     private readonly List<(string scene, string passes)> _passes = new();
+    private readonly List<string> _abLines = new();
     private readonly List<(string what, double at)> _startup = new();
     private readonly List<(double at, double cost, string scene)> _slowFrames = new();
 
@@ -145,8 +147,10 @@ internal sealed class FrameBenchmark
     public BenchFrame BeginFrame()
     {
         var kind = _m is { IsReferencePhase: true } ? BenchFrame.Reference : BenchFrame.Game;
+        FrameAb.Next();
         if (_m is not null && kind == BenchFrame.Game) PassTimer.BeginFrame();
         _frameStart = Stopwatch.GetTimestamp();
+        _cpuStart = ThreadCpu.Seconds();
         _allocStart = GC.GetAllocatedBytesForCurrentThread();
         return kind;
     }
@@ -172,7 +176,7 @@ internal sealed class FrameBenchmark
             _switchActivations = _seenActivations;
             _switchLastFrameAt = end;
         }
-        _m?.Record(cost, allocated, stats);
+        _m?.Record(cost, ThreadCpu.Seconds() - _cpuStart, allocated, stats);
     }
 
     /// <summary>The reference frame for the running measurement.</summary>
@@ -198,6 +202,7 @@ internal sealed class FrameBenchmark
             }
             if (!bench._m!.IsDone) return StepStatus.Running;
             bench._results.Add(bench._m.Result());
+            if (bench._m.AbLine() is { } ab) bench._abLines.Add(ab);
             if (PassTimer.Enabled) bench._passes.Add((name, PassLine()));
             bench._m = null;
             return StepStatus.Done;
@@ -239,7 +244,7 @@ internal sealed class FrameBenchmark
 
     private readonly record struct SceneResult(
         string Name, int Triangles, int DrawCalls, int ShadowDraws, double GameMs, double ReferenceMs,
-        double Ratio, double RatioMin, double RatioMax, long BytesPerFrame, long WorstBytesPerFrame, int FramesThatAllocated, int FramesTimed);
+        double Ratio, double RatioMin, double RatioMax, long BytesPerFrame, long WorstBytesPerFrame, int FramesThatAllocated, int FramesTimed, double MainThreadMs, double ReferenceMainThreadMs);
 
     /// <summary>The report: a table of the scenes, the launch and the switches.</summary>
     public string Report(int width, int height)
@@ -250,6 +255,9 @@ internal sealed class FrameBenchmark
         sb.AppendLine("scene               triangles  draws(+shadow)  game ms  reference ms  ratio  (min-max)     bytes/frame (worst block, frames that allocated)");
         foreach (var r in _results)
             sb.AppendLine(inv, $"{r.Name,-19} {r.Triangles,9}  {r.DrawCalls,5} (+{r.ShadowDraws,3})   {r.GameMs,7:0.00}  {r.ReferenceMs,12:0.00}  {r.Ratio,5:0.00}  ({r.RatioMin:0.00}-{r.RatioMax:0.00})  {r.BytesPerFrame,6} ({r.WorstBytesPerFrame}, {r.FramesThatAllocated} of {r.FramesTimed})");
+        foreach (var r in _results)
+            sb.AppendLine(inv, $"{r.Name}: the main thread busy {r.MainThreadMs:0.00} ms of its {r.GameMs:0.00} ms game frame (its own CPU time), the reference's {r.ReferenceMainThreadMs:0.00} of {r.ReferenceMs:0.00} ms");
+        foreach (var line in _abLines) sb.AppendLine(line);
         foreach (var (scene, passes) in _passes)
             sb.AppendLine(inv, $"passes of {scene} (ms per frame, each closed by a GL finish):{passes}");
         if (_startup.Count > 0)
@@ -275,7 +283,7 @@ internal sealed class FrameBenchmark
     private sealed class Measurement
     {
         private readonly int _rounds, _frames, _warm;
-        private readonly double[] _game, _reference;
+        private readonly double[] _game, _reference, _cpu, _cpuMedians, _refCpu, _refCpuMedians;
         private readonly int[] _triangles;
         private readonly double[] _ratios;
         private readonly double[] _gameMedians, _refMedians;
@@ -291,6 +299,10 @@ internal sealed class FrameBenchmark
             _frames = frames;
             _warm = warm;
             _game = new double[frames];
+            _cpu = new double[frames];
+            _refCpu = new double[frames];
+            _refCpuMedians = new double[rounds];
+            _cpuMedians = new double[rounds];
             _reference = new double[frames];
             _triangles = new int[frames];
             _ratios = new double[rounds];
@@ -299,12 +311,15 @@ internal sealed class FrameBenchmark
             _bytes = new long[rounds];
         }
 
+        // With --ab: the game frames that had FrameAb.On and those that had not, (seconds, main thread seconds).
+        private readonly List<(double frame, double cpu)> _abOn = new(), _abOff = new();
+
         public string Name { get; }
         public bool IsDone => _round >= _rounds;
         public bool IsReferencePhase => _referencePhase;
         public int ReferenceTriangles { get; private set; }
 
-        public void Record(double seconds, long allocated, in RenderStats stats)
+        public void Record(double seconds, double cpu, long allocated, in RenderStats stats)
         {
             if (IsDone) return;
             int timed = _index - _warm;
@@ -314,6 +329,8 @@ internal sealed class FrameBenchmark
                 if (timed >= 0)
                 {
                     _game[timed] = seconds;
+                    _cpu[timed] = cpu;
+                    (FrameAb.On ? _abOn : _abOff).Add((seconds, cpu));
                     _triangles[timed] = stats.Triangles;
                     _blockBytes += allocated;
                     if (allocated > 0) _allocatingFrames++;
@@ -329,15 +346,31 @@ internal sealed class FrameBenchmark
                 _index = 0;
                 return;
             }
-            if (timed >= 0) _reference[timed] = seconds;
+            if (timed >= 0)
+            {
+                _reference[timed] = seconds;
+                _refCpu[timed] = cpu;
+            }
             if (timed + 1 < _frames) return;
             double g = Median(_game), r = Median(_reference);
             _gameMedians[_round] = g;
+            _cpuMedians[_round] = Median(_cpu);
+            _refCpuMedians[_round] = Median(_refCpu);
             _refMedians[_round] = r;
             _ratios[_round] = g / r;
             _round++;
             _referencePhase = false;
             _index = 0;
+        }
+
+        /// <summary>The odd frames against the even ones, when --ab is on: medians of both and their ratio.</summary>
+        public string? AbLine()
+        {
+            if (!FrameAb.Enabled || _abOn.Count == 0 || _abOff.Count == 0) return null;
+            double on = Median(_abOn.Select(f => f.frame).ToArray()), off = Median(_abOff.Select(f => f.frame).ToArray());
+            double onCpu = Median(_abOn.Select(f => f.cpu).ToArray()), offCpu = Median(_abOff.Select(f => f.cpu).ToArray());
+            return string.Create(CultureInfo.InvariantCulture,
+                $"A/B {Name}: on {on * 1000:0.000} ms, off {off * 1000:0.000} ms ({_abOn.Count} and {_abOff.Count} frames), on / off {on / off:0.000}; main thread on {onCpu * 1000:0.000}, off {offCpu * 1000:0.000} ms");
         }
 
         public SceneResult Result()
@@ -351,7 +384,7 @@ internal sealed class FrameBenchmark
                 sum += b;
             }
             return new SceneResult(Name, ReferenceTriangles, _drawCalls, _shadowDraws, Median(_gameMedians) * 1000, Median(_refMedians) * 1000,
-                Median(_ratios), ratios[0], ratios[^1], sum / _rounds, worst, _allocatingFrames, _rounds * _frames);
+                Median(_ratios), ratios[0], ratios[^1], sum / _rounds, worst, _allocatingFrames, _rounds * _frames, Median(_cpuMedians) * 1000, Median(_refCpuMedians) * 1000);
         }
 
         private static double Median(double[] values)
@@ -362,4 +395,54 @@ internal sealed class FrameBenchmark
             return n % 2 == 1 ? copy[n / 2] : (copy[n / 2 - 1] + copy[n / 2]) / 2;
         }
     }
+}
+
+/// <summary>The calling thread's own CPU time (Linux), or 0 where the clock is not there.</summary>
+internal static class ThreadCpu
+{
+    private const int ClockThreadCpuTime = 3;
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    private static bool _missing;
+
+    public static double Seconds()
+    {
+        if (_missing) return 0;
+        try
+        {
+            return ClockGetTime(ClockThreadCpuTime, out var t) == 0 ? t.Seconds + t.Nanoseconds * 1e-9 : 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _missing = true;
+            return 0;
+        }
+    }
+}
+
+/// <summary>
+/// Every other game frame of a benchmark run with <c>--ab</c>: a change under test reads <see cref="On"/> and does
+/// its new thing only then, and the report gives the medians of both halves of each scene's game frames. Both
+/// halves run through the same seconds of the same run, so a machine getting busier or quieter moves them together:
+/// a difference of a percent or two shows, where separate runs of two builds scatter by ten.
+/// </summary>
+internal static class FrameAb
+{
+    private static long _frame;
+
+    public static bool Enabled { get; set; }
+
+    /// <summary>True on the odd frames of a run with --ab; always false without it.</summary>
+    public static bool On { get; private set; }
+
+    public static void Next() => On = Enabled && (++_frame & 1) == 1;
 }

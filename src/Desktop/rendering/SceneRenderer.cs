@@ -417,12 +417,14 @@ public sealed partial class SceneRenderer : IDisposable
         Raylib.SetShaderValue(s, p.Sky, (look.SkyTop + look.Horizon) * 0.5f * look.AmbientScale, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, p.Horizon, look.Horizon, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, p.Ground, look.Ground * look.AmbientScale, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, p.Ambient, look.Ambient * look.AmbientScale, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, p.SideDir, look.SunFlat, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, p.SideTint, look.SideTint, ShaderUniformDataType.Vec3);
-        // What the vertex program's hemisphere ambient adds up to for a face and its back together.
+        // The hemisphere ambient, mix(ground, sky, height / 2 + 1/2) * 0.55 + ambient * 0.45, as a level face's
+        // value and what each unit of the normal's height adds to it.
         var sky = (look.SkyTop + look.Horizon) * 0.5f * look.AmbientScale;
-        Raylib.SetShaderValue(s, p.AmbientBoth, (sky + look.Ground * look.AmbientScale) * 0.55f + look.Ambient * look.AmbientScale * 0.9f, ShaderUniformDataType.Vec3);
+        var ground = look.Ground * look.AmbientScale;
+        Raylib.SetShaderValue(s, p.AmbientLevel, (sky + ground) * 0.275f + look.Ambient * look.AmbientScale * 0.45f, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, p.AmbientUp, (sky - ground) * 0.275f, ShaderUniformDataType.Vec3);
         if ((p.Features & LitFeatures.Shadow) != 0 && _shadowOn)
         {
             Raylib.SetShaderValueMatrix(s, p.LightVP, Matrix4x4.Transpose(_shadow!.ViewProjection));
@@ -542,7 +544,7 @@ public sealed partial class SceneRenderer : IDisposable
         public readonly LitFeatures Features;
         public readonly int PointLights;
         public readonly bool IsLit;
-        public readonly int ViewPos, ToSun, SunColor, Sky, Horizon, Ground, Ambient, AmbientBoth, SideDir, SideTint, FogColor, FogSunColor, FogSunDir, FogRange, Material, Emission,
+        public readonly int ViewPos, ToSun, SunColor, Sky, Horizon, Ground, AmbientLevel, AmbientUp, SideDir, SideTint, FogColor, FogSunColor, FogSunDir, FogRange, Material, Emission,
             ShadowParams, ShadowTexel, PointPos, PointColor, PointDir, LightVP;
         public long Frame = -1;
         public long LightFrame = -1;
@@ -560,8 +562,8 @@ public sealed partial class SceneRenderer : IDisposable
             Sky = Loc(s, "skyColor");
             Horizon = Loc(s, "horizonColor");
             Ground = Loc(s, "groundColor");
-            Ambient = Loc(s, "ambientColor");
-            AmbientBoth = Loc(s, "ambientBoth");
+            AmbientLevel = Loc(s, "ambientLevel");
+            AmbientUp = Loc(s, "ambientUp");
             FogColor = Loc(s, "fogColor");
             FogSunColor = Loc(s, "fogSunColor");
             FogSunDir = Loc(s, "fogSunDir");

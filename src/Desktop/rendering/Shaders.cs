@@ -67,6 +67,14 @@ internal static class Shaders
         #if defined(LIT) && (defined(SPECULAR) || defined(CLEAR_COAT) || defined(PIXEL_LIGHTS))
         #define PIXEL_NORMAL
         #endif
+        // The normal's part in ambient and sun, per corner: its height, its turn to the sun and (outdoors) to the
+        // sun's side of the sky. Ambient and the sun's diffuse term are linear in these, so a pixel rebuilds both
+        // from the interpolated three; every value passed to the pixels costs the rasteriser's triangle setup.
+        #ifdef OUTDOORS
+        #define LIGHT_TERMS vec3
+        #else
+        #define LIGHT_TERMS vec2
+        #endif
         #if defined(LIT) && POINT_LIGHTS > 0
         uniform vec4 pointPos[POINT_LIGHTS];   // xyz, range
         uniform vec4 pointColor[POINT_LIGHTS]; // rgb * intensity, spot cos (or -2 for a point light)
@@ -106,16 +114,11 @@ internal static class Shaders
         #ifdef LIT
         uniform vec3 toSun;
         uniform vec3 sunColor;
-        uniform vec3 skyColor;
-        uniform vec3 groundColor;
-        uniform vec3 ambientColor;
         uniform vec3 sideDir;    // the sun's bearing, flat
-        uniform vec3 sideTint;   // added facing the sun, taken away facing from it (warm side, cool shade)
         uniform vec4 material;   // shininess, highlight strength, glossiness, unused
-        out vec3 fragAmbient;
-        out float fragSun;
+        out LIGHT_TERMS fragLight;
         #ifndef PIXEL_NORMAL
-        out vec3 fragSpecular;
+        out float fragSpecular;  // times the sun's colour
         #endif
         #ifdef PIXEL_NORMAL
         out vec3 fragNormal;
@@ -145,17 +148,16 @@ internal static class Shaders
             fragColor = vertexColor;
         #ifdef LIT
             vec3 N = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
-            // Hemisphere ambient: sky from above, warm bounce from the ground, tinted by the scene's ambient; faces
-            // turned to the sun's side of the sky get its warm glow, those turned away the cool of the far sky.
-            fragAmbient = mix(groundColor, skyColor, N.y * 0.5 + 0.5) * 0.55 + ambientColor * 0.45;
+            float ndl = dot(N, toSun);
         #ifdef OUTDOORS
-            fragAmbient += sideTint * dot(N, sideDir);
+            fragLight = vec3(N.y, ndl, dot(N, sideDir));
+        #else
+            fragLight = vec2(N.y, ndl);
         #endif
-            fragSun = dot(N, toSun);
         #ifndef PIXEL_NORMAL
             // A matte surface's broad sheen changes slowly enough to work out at the corners.
             vec3 V = normalize(toEye);
-            fragSpecular = sunColor * pow(max(dot(N, normalize(toSun + V)), 0.0), material.x) * material.y;
+            fragSpecular = pow(max(dot(N, normalize(toSun + V)), 0.0), material.x) * material.y;
         #endif
         #ifdef PIXEL_NORMAL
             fragNormal = N;
@@ -176,7 +178,7 @@ internal static class Shaders
             // Looking the shadow up a little off the surface, along its normal, keeps lit faces free of acne;
             // the bias grows as the sun grazes the surface.
             vec4 p = lightVP * vec4(world.xyz + N * shadowParams.x, 1.0);
-            float bias = shadowParams.y * (1.0 + 2.0 * (1.0 - clamp(fragSun, 0.0, 1.0)));
+            float bias = shadowParams.y * (1.0 + 2.0 * (1.0 - clamp(ndl, 0.0, 1.0)));
             fragShadow = vec3(p.xy / p.w * 0.5 + 0.5, p.z / p.w * 0.5 + 0.5 - bias);
         #endif
         #endif
@@ -205,14 +207,15 @@ internal static class Shaders
         uniform vec3 horizonColor;
         uniform vec3 groundColor;
         uniform vec4 material;   // shininess, highlight strength, glossiness, unused
-        in vec3 fragAmbient;
-        in float fragSun;
-        uniform vec3 ambientBoth;  // the ambient of a face plus that of its back, so a back face's is one subtraction
-        uniform vec3 ambientColor;
-        uniform vec3 sideDir;
-        uniform vec3 sideTint;
+        in LIGHT_TERMS fragLight;
+        // Hemisphere ambient: sky from above, warm bounce from the ground, tinted by the scene's ambient, as a level
+        // face's plus so much per unit of the normal's height; faces turned to the sun's side of the sky get its
+        // warm glow, those turned away the cool of the far sky.
+        uniform vec3 ambientLevel;
+        uniform vec3 ambientUp;
+        uniform vec3 sideTint;   // added facing the sun, taken away facing from it (warm side, cool shade)
         #ifndef PIXEL_NORMAL
-        in vec3 fragSpecular;
+        in float fragSpecular;
         #endif
         #ifdef PIXEL_NORMAL
         in vec3 fragNormal;
@@ -262,16 +265,15 @@ internal static class Shaders
             float dist = length(fragToEye);
             vec3 color;
         #ifdef LIT
-            // Ambient and the sun's diffuse term are linear in the normal, so the corners' values, interpolated,
+            // Ambient and the sun's diffuse term are linear in the normal, so the corners' terms, interpolated,
             // are what the pixel would work out itself; a face seen from behind (double-sided parts, a camera
             // inside a kerb) is lit from its own side.
-            float ndl = fragSun;
-            vec3 ambient = fragAmbient;
-            if (!gl_FrontFacing)
-            {
-                ndl = -ndl;
-                ambient = ambientBoth - ambient;
-            }
+            LIGHT_TERMS terms = gl_FrontFacing ? fragLight : -fragLight;
+            float ndl = terms.y;
+            vec3 ambient = ambientLevel + ambientUp * terms.x;
+        #ifdef OUTDOORS
+            ambient += sideTint * terms.z;
+        #endif
         #ifdef PIXEL_NORMAL
             // Smooth shapes (tree crowns, car bodies) keep their round highlight: it is worked out per pixel.
             vec3 N = normalize(fragNormal);
@@ -300,7 +302,7 @@ internal static class Shaders
             float nh = max(dot(N, H), 0.0);
             vec3 specSum = sunColor * (pow(nh, material.x) * material.y * diffuse);
         #else
-            vec3 specSum = fragSpecular * diffuse;
+            vec3 specSum = sunColor * (fragSpecular * diffuse);
         #endif
         #ifdef VERTEX_LIGHTS
             lightSum += fragPointLight;
