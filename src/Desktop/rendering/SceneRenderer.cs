@@ -688,10 +688,14 @@ public sealed partial class SceneRenderer : IDisposable
     private static readonly Comparison<DrawItem> FrontToBackOrder = FrontToBack.Instance.Compare;
     private static readonly Comparison<DrawItem> BackToFrontOrder = BackToFront.Instance.Compare;
 
+    /// <summary>
+    /// By the far side of each bounding sphere: the room's floor and walls and a street's merged blocks, whose centres
+    /// can lie nearer than a car standing on them, go after it, and the pixels it covers are not lit for them first.
+    /// </summary>
     private sealed class FrontToBack : IComparer<DrawItem>
     {
         public static readonly FrontToBack Instance = new();
-        public int Compare(DrawItem a, DrawItem b) => a.DistanceSq.CompareTo(b.DistanceSq);
+        public int Compare(DrawItem a, DrawItem b) => (MathF.Sqrt(a.DistanceSq) + a.Radius).CompareTo(MathF.Sqrt(b.DistanceSq) + b.Radius);
     }
 
     private sealed class BackToFront : IComparer<DrawItem>

@@ -131,9 +131,6 @@ internal static class Shaders
         #ifdef PIXEL_NORMAL
         out vec3 fragNormal;
         #endif
-        #ifdef PIXEL_LIGHTS
-        out vec3 fragPos;
-        #endif
         #ifdef VERTEX_LIGHTS
         out vec3 fragPointLight;
         #endif
@@ -171,9 +168,6 @@ internal static class Shaders
         #endif
         #ifdef PIXEL_NORMAL
             fragNormal = N;
-        #endif
-        #ifdef PIXEL_LIGHTS
-            fragPos = world.xyz;
         #endif
         #ifdef VERTEX_LIGHTS
             fragPointLight = vec3(0.0);
@@ -233,7 +227,7 @@ internal static class Shaders
         in vec3 fragNormal;
         #endif
         #ifdef PIXEL_LIGHTS
-        in vec3 fragPos;
+        uniform vec3 viewPos;
         #endif
         #ifdef VERTEX_LIGHTS
         in vec3 fragPointLight;
@@ -319,6 +313,8 @@ internal static class Shaders
             lightSum += fragPointLight;
         #endif
         #ifdef PIXEL_LIGHTS
+            // The point lit, from the eye vector the pixel has anyway: three values fewer passed per corner.
+            vec3 fragPos = viewPos - fragToEye;
             // A constant count, so the compiler unrolls the loop.
             for (int i = 0; i < POINT_LIGHTS; i++)
             {
