@@ -685,18 +685,8 @@ public sealed partial class SceneRenderer : IDisposable
         (byte)(Math.Clamp(c.A, 0f, 1f) * 255f + 0.5f));
 
     // Sorting with a comparer object wraps it in a fresh delegate on every call; cached delegates do not.
-    private static readonly Comparison<DrawItem> FrontToBackOrder = FrontToBack.Instance.Compare;
+    private static readonly Comparison<DrawItem> FrontToBackOrder = DrawOrder.FrontToBack;
     private static readonly Comparison<DrawItem> BackToFrontOrder = BackToFront.Instance.Compare;
-
-    /// <summary>
-    /// By the far side of each bounding sphere: the room's floor and walls and a street's merged blocks, whose centres
-    /// can lie nearer than a car standing on them, go after it, and the pixels it covers are not lit for them first.
-    /// </summary>
-    private sealed class FrontToBack : IComparer<DrawItem>
-    {
-        public static readonly FrontToBack Instance = new();
-        public int Compare(DrawItem a, DrawItem b) => (MathF.Sqrt(a.DistanceSq) + a.Radius).CompareTo(MathF.Sqrt(b.DistanceSq) + b.Radius);
-    }
 
     private sealed class BackToFront : IComparer<DrawItem>
     {
