@@ -310,7 +310,10 @@ public sealed partial class SceneRenderer : IDisposable
 
         int lightMask = 0, lights = 0;
         if (!m.Unlit) lightMask = LightsReaching(item.Center, item.Radius, out lights);
-        var features = Features(m, r.IsStatic, _shadowOn && _shadow!.Covers(item.Center, item.Radius), lights, _look.Sky);
+        // Wholly nearer than the fog starts (a room, the street round the car), the fog's smoothstep is nought at every
+        // pixel: the variant without fog draws exactly the same picture for less.
+        bool clear = MathF.Sqrt(item.DistanceSq) + item.Radius < _look.FogStart;
+        var features = Features(m, r.IsStatic, _shadowOn && _shadow!.Covers(item.Center, item.Radius), lights, _look.Sky, clear);
         int variant = Variant(lights);
         var p = Program(features, variant);
         if (p.Frame != _frame) SetFrameUniforms(p);
@@ -340,10 +343,11 @@ public sealed partial class SceneRenderer : IDisposable
         if (m.DoubleSided) Rlgl.EnableBackfaceCulling();
     }
 
-    private LitFeatures Features(Platform.Rendering.Material m, bool isStatic, bool shadow, int lights, bool outdoors)
+    private LitFeatures Features(Platform.Rendering.Material m, bool isStatic, bool shadow, int lights, bool outdoors, bool clear)
     {
         // Indoors (no sky) the fog is one colour and the ambient the same all round: those variants skip the haze.
         var place = outdoors ? LitFeatures.Outdoors : LitFeatures.None;
+        if (clear) place |= LitFeatures.NoFog;
         if (m.Texture is not null) place |= LitFeatures.Textured;
         if (m.Unlit) return place;
         var f = LitFeatures.Lit | place;
@@ -376,8 +380,13 @@ public sealed partial class SceneRenderer : IDisposable
         foreach (int n in Shaders.PointLightVariants)
         {
             if (n > most || (m.Unlit && n > 0)) break;
-            Program(Features(m, isStatic, shadow: false, n, outdoors), n);
-            if (_shadow is not null && !m.Unlit) Program(Features(m, isStatic, shadow: true, n, outdoors), n);
+            // Near the camera and beyond the fog's start: the same mesh may be drawn with either.
+            for (int fog = 0; fog < 2; fog++)
+            {
+                bool clear = fog == 1;
+                Program(Features(m, isStatic, shadow: false, n, outdoors, clear), n);
+                if (_shadow is not null && !m.Unlit) Program(Features(m, isStatic, shadow: true, n, outdoors, clear), n);
+            }
         }
     }
 
@@ -676,14 +685,8 @@ public sealed partial class SceneRenderer : IDisposable
         (byte)(Math.Clamp(c.A, 0f, 1f) * 255f + 0.5f));
 
     // Sorting with a comparer object wraps it in a fresh delegate on every call; cached delegates do not.
-    private static readonly Comparison<DrawItem> FrontToBackOrder = FrontToBack.Instance.Compare;
+    private static readonly Comparison<DrawItem> FrontToBackOrder = DrawOrder.FrontToBack;
     private static readonly Comparison<DrawItem> BackToFrontOrder = BackToFront.Instance.Compare;
-
-    private sealed class FrontToBack : IComparer<DrawItem>
-    {
-        public static readonly FrontToBack Instance = new();
-        public int Compare(DrawItem a, DrawItem b) => a.DistanceSq.CompareTo(b.DistanceSq);
-    }
 
     private sealed class BackToFront : IComparer<DrawItem>
     {

@@ -26,6 +26,8 @@ internal enum LitFeatures
     Outdoors = 256,
     /// <summary>The material has a texture; without one the colour is the material's times the vertex colour, no lookup.</summary>
     Textured = 512,
+    /// <summary>Drawn wholly nearer than the fog starts: no fog is worked out (nor the eye vector, where only the fog wanted it).</summary>
+    NoFog = 1024,
 }
 
 /// <summary>
@@ -54,6 +56,7 @@ internal static class Shaders
         if ((f & LitFeatures.VertexLights) != 0) s += "#define VERTEX_LIGHTS\n";
         if ((f & LitFeatures.Outdoors) != 0) s += "#define OUTDOORS\n";
         if ((f & LitFeatures.Textured) != 0) s += "#define TEXTURED\n";
+        if ((f & LitFeatures.NoFog) != 0) s += "#define NO_FOG\n";
         return s;
     }
 
@@ -66,6 +69,9 @@ internal static class Shaders
         #endif
         #if defined(LIT) && (defined(SPECULAR) || defined(CLEAR_COAT) || defined(PIXEL_LIGHTS))
         #define PIXEL_NORMAL
+        #endif
+        #if !defined(NO_FOG) || defined(PIXEL_NORMAL)
+        #define EYE_VECTOR
         #endif
         // The normal's part in ambient and sun, per corner: its height, its turn to the sun and (outdoors) to the
         // sun's side of the sky. Ambient and the sun's diffuse term are linear in these, so a pixel rebuilds both
@@ -110,7 +116,9 @@ internal static class Shaders
         out vec2 fragTexCoord;
         #endif
         out vec4 fragColor;
+        #ifdef EYE_VECTOR
         out vec3 fragToEye;
+        #endif
         #ifdef LIT
         uniform vec3 toSun;
         uniform vec3 sunColor;
@@ -122,9 +130,6 @@ internal static class Shaders
         #endif
         #ifdef PIXEL_NORMAL
         out vec3 fragNormal;
-        #endif
-        #ifdef PIXEL_LIGHTS
-        out vec3 fragPos;
         #endif
         #ifdef VERTEX_LIGHTS
         out vec3 fragPointLight;
@@ -141,7 +146,9 @@ internal static class Shaders
             vec3 toEye = viewPos - world.xyz;
             // Fog per pixel from the eye vector (which is exact across a triangle): a street's long triangles would
             // smear a fog worked out at their far corners over the near end.
+        #ifdef EYE_VECTOR
             fragToEye = toEye;
+        #endif
         #ifdef TEXTURED
             fragTexCoord = vertexTexCoord;
         #endif
@@ -161,9 +168,6 @@ internal static class Shaders
         #endif
         #ifdef PIXEL_NORMAL
             fragNormal = N;
-        #endif
-        #ifdef PIXEL_LIGHTS
-            fragPos = world.xyz;
         #endif
         #ifdef VERTEX_LIGHTS
             fragPointLight = vec3(0.0);
@@ -193,7 +197,9 @@ internal static class Shaders
         uniform sampler2D texture0;
         #endif
         in vec4 fragColor;
+        #ifdef EYE_VECTOR
         in vec3 fragToEye;
+        #endif
         uniform vec2 fogRange;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
@@ -221,7 +227,7 @@ internal static class Shaders
         in vec3 fragNormal;
         #endif
         #ifdef PIXEL_LIGHTS
-        in vec3 fragPos;
+        uniform vec3 viewPos;
         #endif
         #ifdef VERTEX_LIGHTS
         in vec3 fragPointLight;
@@ -262,7 +268,6 @@ internal static class Shaders
         #else
             vec4 albedo = colDiffuse * fragColor;
         #endif
-            float dist = length(fragToEye);
             vec3 color;
         #ifdef LIT
             // Ambient and the sun's diffuse term are linear in the normal, so the corners' terms, interpolated,
@@ -308,6 +313,8 @@ internal static class Shaders
             lightSum += fragPointLight;
         #endif
         #ifdef PIXEL_LIGHTS
+            // The point lit, from the eye vector the pixel has anyway: three values fewer passed per corner.
+            vec3 fragPos = viewPos - fragToEye;
             // A constant count, so the compiler unrolls the loop.
             for (int i = 0; i < POINT_LIGHTS; i++)
             {
@@ -331,7 +338,9 @@ internal static class Shaders
         #else
             color = albedo.rgb + emission;
         #endif
+        #ifndef NO_FOG
             // Fog fades to the sky's own horizon haze: warm towards the sun, cooler away from it (as the sky does).
+            float dist = length(fragToEye);
         #ifdef OUTDOORS
             float towards = clamp(0.5 - 0.5 * dot(fragToEye, fogSunDir) / max(dist, 1e-3), 0.0, 1.0);
             vec3 haze = mix(fogColor, fogSunColor, towards * towards * towards);
@@ -339,6 +348,7 @@ internal static class Shaders
             vec3 haze = fogColor;
         #endif
             color = mix(color, haze, smoothstep(fogRange.x, fogRange.y, dist));
+        #endif
             finalColor = vec4(color, albedo.a);
         }
         """;

@@ -89,6 +89,8 @@ public class DesktopSmokeTests
             Assert.Matches($@"(?m)^{scene} +[1-9][0-9]* +[0-9]+ \(\+ *[0-9]+\) +[0-9.]+ +[0-9.]+ +[0-9.]+ ", r.Stdout);
         Assert.Contains("launch -> first garage frame drawn:", r.Stdout);
         Assert.Contains("click \"Drive\" -> last frame of the switch:", r.Stdout);
+        // Every variant of the lit program the visit drew with (near and far from the fog, lit per pixel or not) compiled.
+        Assert.DoesNotContain("did not compile", r.Stdout + r.Stderr);
     }
 
     /// <summary>The UI is drawn over the 3D view: its accent orange (the title, the selected tab, Drive) is in the picture.</summary>
