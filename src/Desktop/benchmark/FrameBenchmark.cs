@@ -147,7 +147,7 @@ internal sealed class FrameBenchmark
     public BenchFrame BeginFrame()
     {
         var kind = _m is { IsReferencePhase: true } ? BenchFrame.Reference : BenchFrame.Game;
-        FrameAb.Next();
+        if (kind == BenchFrame.Game) FrameAb.Next();
         if (_m is not null && kind == BenchFrame.Game) PassTimer.BeginFrame();
         _frameStart = Stopwatch.GetTimestamp();
         _cpuStart = ThreadCpu.Seconds();
@@ -363,7 +363,7 @@ internal sealed class FrameBenchmark
             _index = 0;
         }
 
-        /// <summary>The odd frames against the even ones, when --ab is on: medians of both and their ratio.</summary>
+        /// <summary>The marked frames against the others, when --ab is on: medians of both and their ratio.</summary>
         public string? AbLine()
         {
             if (!FrameAb.Enabled || _abOn.Count == 0 || _abOff.Count == 0) return null;
@@ -441,8 +441,18 @@ internal static class FrameAb
 
     public static bool Enabled { get; set; }
 
-    /// <summary>True on the odd frames of a run with --ab; always false without it.</summary>
+    /// <summary>True on every other game frame of a run with --ab (see <see cref="Next"/>); always false without it.</summary>
     public static bool On { get; private set; }
 
-    public static void Next() => On = Enabled && (++_frame & 1) == 1;
+    /// <summary>
+    /// Moves to the next game frame. Plain odd and even would not do: at 60 frames a second the game's 0.02 s physics
+    /// ticks skip one frame in six, always one of the same parity, so one half would carry every physics step and
+    /// the other miss one in three. Flipping the parity after every six frames puts the skipped frame in each half in
+    /// turn; each six still holds three of each.
+    /// </summary>
+    public static void Next()
+    {
+        long n = _frame++;
+        On = Enabled && ((n + n / 6) & 1) == 1;
+    }
 }
