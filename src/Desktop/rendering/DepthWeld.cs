@@ -51,6 +51,21 @@ public struct TexelRect(int x0, int y0, int x1, int y1)
 {
     public int X0 = x0, Y0 = y0, X1 = x1, Y1 = y1;
 
+    /// <summary>
+    /// The matrix (row-vector layout) that lays a unit quad of the XZ plane, centred on the origin, over these texels of
+    /// a map <paramref name="size"/> texels across, in the map's clip space: x to x, z to y.
+    /// </summary>
+    public readonly Matrix4x4 QuadOnMap(int size)
+    {
+        float k = 2f / size;
+        float x0 = X0 * k - 1f, y0 = Y0 * k - 1f, x1 = X1 * k - 1f, y1 = Y1 * k - 1f;
+        return new Matrix4x4(
+            x1 - x0, 0, 0, 0,
+            0, 0, 0, 0,
+            0, y1 - y0, 0, 0,
+            (x0 + x1) * 0.5f, (y0 + y1) * 0.5f, 0, 1);
+    }
+
     /// <summary>Whether the two overlap or share an edge.</summary>
     public readonly bool Touches(in TexelRect o) => X0 <= o.X1 && o.X0 <= X1 && Y0 <= o.Y1 && o.Y0 <= Y1;
 

@@ -5,8 +5,9 @@ namespace CamberCity.Desktop.Rendering;
 
 /// <summary>
 /// The few GL entry points Raylib does not wrap, looked up in the system's GL library at start-up: a depth
-/// texture's compare mode (so a shadow lookup is one filtered tap), a depth copy between framebuffers (the
-/// shadow map keeps the still world and copies it under the moving cars) and a finish for timing passes.
+/// texture's compare mode (so a shadow lookup is one filtered tap), a sampler that reads a depth texture's plain
+/// depth (the shadow map puts the still world back under the moving cars by drawing it) and a finish for timing
+/// passes.
 /// Where a function is missing the caller gets false and does without.
 /// </summary>
 internal static unsafe class GlNative
@@ -23,18 +24,16 @@ internal static unsafe class GlNative
     public const int TextureWrapT = 0x2803;
     public const int ClampToBorder = 0x812D;
     public const int TextureBorderColor = 0x1004;
-    public const int ReadFramebuffer = 0x8CA8;
-    public const int DrawFramebuffer = 0x8CA9;
-    public const int Framebuffer = 0x8D40;
-    public const int DepthBufferBit = 0x100;
     public const int Nearest = 0x2600;
+    public const int CompareNone = 0;
 
     private static delegate* unmanaged<int, int, int, void> _texParameteri;
     private static delegate* unmanaged<int, uint, void> _bindTexture;
     private static delegate* unmanaged<void> _finish;
     private static delegate* unmanaged<int, int, float*, void> _texParameterfv;
-    private static delegate* unmanaged<int, uint, void> _bindFramebuffer;
-    private static delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> _blitFramebuffer;
+    private static delegate* unmanaged<int, uint*, void> _genSamplers;
+    private static delegate* unmanaged<uint, int, int, void> _samplerParameteri;
+    private static delegate* unmanaged<uint, uint, void> _bindSampler;
     private static bool _loaded;
 
     /// <summary>Looks the functions up once; false (and one log line) when the GL library cannot be opened.</summary>
@@ -49,8 +48,9 @@ internal static unsafe class GlNative
             _bindTexture = (delegate* unmanaged<int, uint, void>)Export(lib, "glBindTexture");
             _finish = (delegate* unmanaged<void>)Export(lib, "glFinish");
             _texParameterfv = (delegate* unmanaged<int, int, float*, void>)Export(lib, "glTexParameterfv");
-            _bindFramebuffer = (delegate* unmanaged<int, uint, void>)Export(lib, "glBindFramebuffer");
-            _blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)Export(lib, "glBlitFramebuffer");
+            _genSamplers = (delegate* unmanaged<int, uint*, void>)Export(lib, "glGenSamplers");
+            _samplerParameteri = (delegate* unmanaged<uint, int, int, void>)Export(lib, "glSamplerParameteri");
+            _bindSampler = (delegate* unmanaged<uint, uint, void>)Export(lib, "glBindSampler");
             if (_texParameteri != null && _bindTexture != null) return true;
         }
         log.Warning("the system GL library could not be opened for depth compare; shadows use four taps");
@@ -80,19 +80,26 @@ internal static unsafe class GlNative
         return true;
     }
 
-    /// <summary>Whether <see cref="CopyDepth"/> can work here.</summary>
-    public static bool CanCopyDepth => _bindFramebuffer != null && _blitFramebuffer != null;
-
-    /// <summary>Copies the whole depth buffer of one framebuffer into another of the same size.</summary>
-    public static void CopyDepth(uint from, uint to, int size) => CopyDepth(from, to, 0, 0, size, size);
-
-    /// <summary>Copies a rectangle (texels, origin bottom left, ends exclusive) of one depth buffer into the same place of another.</summary>
-    public static void CopyDepth(uint from, uint to, int x0, int y0, int x1, int y1)
+    /// <summary>
+    /// A sampler object that reads a depth texture's depth as it stands (no compare, no filter), for a program that
+    /// copies one depth map into another; 0 where this GL has no sampler objects.
+    /// </summary>
+    public static uint MakePlainDepthSampler()
     {
-        _bindFramebuffer(ReadFramebuffer, from);
-        _bindFramebuffer(DrawFramebuffer, to);
-        _blitFramebuffer(x0, y0, x1, y1, x0, y0, x1, y1, DepthBufferBit, Nearest);
-        _bindFramebuffer(Framebuffer, 0);
+        if (_genSamplers == null || _samplerParameteri == null || _bindSampler == null) return 0;
+        uint sampler = 0;
+        _genSamplers(1, &sampler);
+        if (sampler == 0) return 0;
+        _samplerParameteri(sampler, TextureCompareMode, CompareNone);
+        _samplerParameteri(sampler, TextureMinFilter, Nearest);
+        _samplerParameteri(sampler, TextureMagFilter, Nearest);
+        return sampler;
+    }
+
+    /// <summary>Makes a texture unit read through <paramref name="sampler"/> (0: the bound texture's own settings again).</summary>
+    public static void BindSampler(uint unit, uint sampler)
+    {
+        if (_bindSampler != null) _bindSampler(unit, sampler);
     }
 
     /// <summary>Waits for the GL to finish everything queued (pass timing only; never in a normal frame).</summary>

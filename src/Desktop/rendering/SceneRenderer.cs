@@ -36,6 +36,7 @@ public sealed partial class SceneRenderer : IDisposable
     private readonly Dictionary<int, LitProgram> _programs = new();
     private readonly Shader _depth;
     private readonly Shader _sky;
+    private readonly Shader _depthCopy;
     private Material _litMaterial;
     private Material _depthMaterial;
     private readonly List<DrawItem> _opaque = new();
@@ -71,6 +72,7 @@ public sealed partial class SceneRenderer : IDisposable
         GlNative.Load(log);
         _depth = Load(Shaders.DepthVertex, Shaders.DepthFragment, "shadow depth");
         _sky = Load(Shaders.SkyVertex, Shaders.SkyFragment, "sky");
+        _depthCopy = Load(Shaders.DepthCopyVertex, Shaders.DepthCopyFragment, "shadow copy");
 
         _sInvViewProj = Loc(_sky, "invViewProj");
         _sTop = Loc(_sky, "skyTop");
@@ -88,7 +90,7 @@ public sealed partial class SceneRenderer : IDisposable
         _depthMaterial = Raylib.LoadMaterialDefault();
         _depthMaterial.Shader = _depth;
 
-        if (shadows) _shadow = ShadowMap.TryCreate(1024, _depthMaterial, log);
+        if (shadows) _shadow = ShadowMap.TryCreate(1024, _depthMaterial, _depthCopy, log);
         // The variants every scene draws with, made now rather than in the middle of the first frame that needs them.
         Program(LitFeatures.None, 0);
         Program(LitFeatures.Lit, 0);
@@ -704,6 +706,7 @@ public sealed partial class SceneRenderer : IDisposable
         foreach (var p in _programs.Values) Raylib.UnloadShader(p.Shader);
         Raylib.UnloadShader(_depth);
         Raylib.UnloadShader(_sky);
+        Raylib.UnloadShader(_depthCopy);
     }
 }
 

@@ -367,6 +367,28 @@ internal static class Shaders
         """;
 
     /// <summary>
+    /// Puts one depth map's texels into another, texel for texel: a quad per square of texels (placed by the matrix),
+    /// each pixel writing the depth the source holds at the same texel.
+    /// </summary>
+    public const string DepthCopyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string DepthCopyFragment = """
+        #version 330
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            gl_FragDepth = texelFetch(texture0, ivec2(gl_FragCoord.xy), 0).r;
+            finalColor = vec4(1.0);
+        }
+        """;
+
+    /// <summary>
     /// Sky on a full-screen quad, its view ray worked out at the corners: a gradient from the haze on
     /// the horizon (warm towards the low sun, cooler away from it, the same haze the fog fades to) up to the zenith,
     /// the sun's disc and glow, and a few thin streaks of cloud lit from the sun's side. A handful of operations a

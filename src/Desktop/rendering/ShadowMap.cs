@@ -12,7 +12,9 @@ namespace CamberCity.Desktop.Rendering;
 /// steps of a quarter of its half side (and is drawn that much larger), so driving along redraws the still world
 /// about once a second. Moving casters (cars) are drawn each frame they move into a second map that holds the still
 /// one: copied whole when the still map changed, otherwise put back from it only in the squares the moving casters
-/// covered last time. When nothing moves, nothing is drawn at all.
+/// covered last time. The copy is drawn (a quad per square writing the still map's depth), never blitted: on the
+/// software GL a framebuffer blit is done on the CPU after waiting for everything queued, the frame before's drawing
+/// too, and cost 1–3 ms a frame of waiting for a few thousand texels. When nothing moves, nothing is drawn at all.
 /// </summary>
 internal sealed class ShadowMap : IDisposable
 {
@@ -38,6 +40,11 @@ internal sealed class ShadowMap : IDisposable
     private Square _saved;
     private readonly Material _depthMaterial;
     private readonly bool _compare;
+    // What draws the still map back into the moving one: a unit quad, a material with the copy program, and the
+    // sampler that reads the still map's plain depth (its texture answers compares).
+    private readonly Raylib_cs.Mesh _quad;
+    private Material _copyMaterial;
+    private readonly uint _plainSampler;
 
     // The square drawn last: light direction, snapped centre in light space, half side.
     private Vector3 _toSun;
@@ -80,7 +87,7 @@ internal sealed class ShadowMap : IDisposable
 
     private static bool SameSquare(in Square a, in Square b) => a.Valid && b.Valid && a.Centre == b.Centre && a.Half == b.Half && a.ToSun == b.ToSun;
 
-    private ShadowMap(Target still, Target? moving, Target? spare, int size, Material depthMaterial, bool compare)
+    private ShadowMap(Target still, Target? moving, Target? spare, int size, Material depthMaterial, bool compare, Shader copy, uint plainSampler)
     {
         _still = still;
         _moving = moving;
@@ -88,6 +95,13 @@ internal sealed class ShadowMap : IDisposable
         Size = size;
         _depthMaterial = depthMaterial;
         _compare = compare;
+        _plainSampler = plainSampler;
+        if (moving is not null)
+        {
+            _quad = Raylib.GenMeshPlane(1f, 1f, 1, 1);
+            _copyMaterial = Raylib.LoadMaterialDefault();
+            _copyMaterial.Shader = copy;
+        }
         // A few centimetres of depth plus a texel and a half along the normal keep surfaces free of acne.
         DepthBias = 0.03f / (2f * Depth);
     }
@@ -114,13 +128,15 @@ internal sealed class ShadowMap : IDisposable
 
     private Texture2D Wrap(uint id) => new() { Id = id, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
-    public static ShadowMap? TryCreate(int size, Material depthMaterial, ILog log)
+    /// <param name="copy">The program that copies depth texel for texel (<see cref="Shaders.DepthCopyFragment"/>).</param>
+    public static ShadowMap? TryCreate(int size, Material depthMaterial, Shader copy, ILog log)
     {
         var still = CreateTarget(size, log);
         if (still is null) return null;
         bool compare = GlNative.MakeShadowSampler(still.Value.Depth);
         Target? moving = null;
-        if (GlNative.CanCopyDepth)
+        uint plain = Raylib.IsShaderValid(copy) ? GlNative.MakePlainDepthSampler() : 0;
+        if (plain != 0)
         {
             moving = CreateTarget(size, log);
             if (moving is { } m && compare) GlNative.MakeShadowSampler(m.Depth);
@@ -128,7 +144,7 @@ internal sealed class ShadowMap : IDisposable
         if (moving is null) log.Warning("no depth copy on this GL: the sun's shadow map is drawn whole every frame something moves");
         var spare = CreateTarget(size, log);
         if (spare is { } sp && compare) GlNative.MakeShadowSampler(sp.Depth);
-        return new ShadowMap(still.Value, moving, spare, size, depthMaterial, compare);
+        return new ShadowMap(still.Value, moving, spare, size, depthMaterial, compare, copy, plain);
     }
 
     private static Target? CreateTarget(int size, ILog log)
@@ -220,16 +236,13 @@ internal sealed class ShadowMap : IDisposable
         if (_movingValid && SamePoses(moving)) return;
         if (_moving is { } target)
         {
-            if (_movingHasStill)
+            if (!_movingHasStill)
             {
-                foreach (var r in _movingDirty) GlNative.CopyDepth(_still.Fbo, target.Fbo, r.X0, r.Y0, r.X1, r.Y1);
-            }
-            else
-            {
-                GlNative.CopyDepth(_still.Fbo, target.Fbo, Size);
+                _movingDirty.Clear();
+                _movingDirty.Add(new TexelRect(0, 0, Size, Size));
                 _movingHasStill = true;
             }
-            Draw(renderer, target.Fbo, clear: false, moving);
+            Draw(renderer, target.Fbo, clear: false, moving, putBack: _movingDirty);
             Footprints(moving, _movingDirty);
         }
         else
@@ -321,7 +334,8 @@ internal sealed class ShadowMap : IDisposable
         return true;
     }
 
-    private void Draw(SceneRenderer renderer, uint fbo, bool clear, List<DrawItem> casters)
+    /// <param name="putBack">Squares of texels the still map is drawn back into first (the moving map only).</param>
+    private void Draw(SceneRenderer renderer, uint fbo, bool clear, List<DrawItem> casters, List<TexelRect>? putBack = null)
     {
         Redraws++;
         Rlgl.DrawRenderBatchActive();
@@ -335,6 +349,7 @@ internal sealed class ShadowMap : IDisposable
         // Raylib's matrix stack is shared between its modes; save and restore the two matrices by hand instead.
         var projection = Rlgl.GetMatrixProjection();
         var modelView = Rlgl.GetMatrixModelview();
+        if (putBack is not null) PutBack(putBack);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_viewProj));
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.EnableDepthTest();
@@ -345,8 +360,34 @@ internal sealed class ShadowMap : IDisposable
         Rlgl.DisableFramebuffer();
     }
 
+    /// <summary>
+    /// Draws the still map's depth into the bound map over each square: the square cleared to the far plane, then a
+    /// quad on it whose pixels write the still map's depth at their own texel (so the usual depth test lets them in).
+    /// </summary>
+    private unsafe void PutBack(List<TexelRect> rects)
+    {
+        _copyMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = Wrap(_still.Depth);
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.ClearColor(255, 255, 255, 255);
+        GlNative.BindSampler(0, _plainSampler);
+        foreach (var r in rects)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(r.X0, r.Y0, r.X1 - r.X0, r.Y1 - r.Y0);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.DisableScissorTest();
+            Raylib.DrawMesh(_quad, _copyMaterial, Matrix4x4.Transpose(r.QuadOnMap(Size)));
+        }
+        GlNative.BindSampler(0, 0);
+        Rlgl.EnableBackfaceCulling();
+    }
+
     public void Dispose()
     {
+        if (_quad.VertexCount > 0) Raylib.UnloadMesh(_quad);
         Rlgl.UnloadFramebuffer(_still.Fbo);
         if (_moving is { } m) Rlgl.UnloadFramebuffer(m.Fbo);
         if (_spare is { } s) Rlgl.UnloadFramebuffer(s.Fbo);

@@ -93,4 +93,35 @@ public class TexelRectTests
         for (int i = 0; i < rects.Count; i++)
             for (int j = i + 1; j < rects.Count; j++) Assert.False(rects[i].Touches(rects[j]));
     }
+
+    [Theory]
+    [InlineData(16, 0, 0, 16, 16)]   // the whole map (the copy after the still map changed)
+    [InlineData(16, 3, 5, 9, 6)]     // a strip one texel high
+    [InlineData(16, 15, 15, 16, 16)] // the last texel
+    [InlineData(1024, 200, 731, 318, 802)]
+    public void QuadOnMap_CoversExactlyTheRectanglesTexels(int size, int x0, int y0, int x1, int y1)
+    {
+        var m = new TexelRect(x0, y0, x1, y1).QuadOnMap(size);
+        // The unit quad's corners (the XZ plane, centred on the origin) land on the rectangle's edges in the window.
+        Vector2 Window(float x, float z)
+        {
+            var c = Vector4.Transform(new Vector4(x, 0f, z, 1f), m);
+            Assert.Equal(0f, c.Z);
+            return new Vector2((c.X / c.W + 1f) * 0.5f * size, (c.Y / c.W + 1f) * 0.5f * size);
+        }
+        var low = Window(-0.5f, -0.5f);
+        var high = Window(0.5f, 0.5f);
+        Assert.Equal(x0, low.X, 3);
+        Assert.Equal(y0, low.Y, 3);
+        Assert.Equal(x1, high.X, 3);
+        Assert.Equal(y1, high.Y, 3);
+        // So the pixels it draws (whose centres fall inside) are the rectangle's texels, and none besides.
+        int step = Math.Max(1, size / 64);
+        for (int y = 0; y < size; y += step)
+            for (int x = 0; x < size; x += step)
+            {
+                bool drawn = x + 0.5f > low.X && x + 0.5f < high.X && y + 0.5f > low.Y && y + 0.5f < high.Y;
+                Assert.Equal(x >= x0 && x < x1 && y >= y0 && y < y1, drawn);
+            }
+    }
 }
