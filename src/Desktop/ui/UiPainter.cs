@@ -24,9 +24,7 @@ public sealed class UiPainter : IDisposable
 
     private readonly FontCache _fonts;
     private readonly GpuCache _gpu;
-    private readonly Dictionary<Label, TextLayout> _layouts = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Label> _forget = new();
-    private readonly Stack<TextLayout> _spare = new();
+    private readonly LabelLayouts _layouts = new();
     private long _frame;
     private float _scale;
     private float _now;
@@ -55,8 +53,18 @@ public sealed class UiPainter : IDisposable
 
     public int LabelsDrawn { get; private set; }
 
-    /// <summary>Renders the atlas a label will be drawn from at the window's current scale, ahead of its first frame.</summary>
-    public void PrepareFont(Label label) => _fonts.Get(label.Bold, Math.Max(6, (int)MathF.Round(label.FontSize * _scale)));
+    /// <summary>
+    /// Gets a label ready for its first frame, shown or not: the atlas it is drawn from at the window's current
+    /// scale, and its layout, with room for a later text (see <see cref="LabelLayouts"/>).
+    /// </summary>
+    public void Prepare(Label label)
+    {
+        var atlas = _fonts.Get(label.Bold, PixelSize(label));
+        var size = label.GetComponent<UIRect>() is { } rect ? rect.CanvasRect : default;
+        _layouts.Prepare(label, atlas, size.Width * _scale, size.Height * _scale);
+    }
+
+    private int PixelSize(Label label) => Math.Max(6, (int)MathF.Round(label.FontSize * _scale));
 
     public void Draw(Engine engine)
     {
@@ -82,7 +90,7 @@ public sealed class UiPainter : IDisposable
         DrawFocus();
         Flat(false);
         Raylib.SetShapesTexture(_defaultShapes, _defaultShapesRec);
-        if (_frame % 300 == 0) ForgetUnused();
+        if (_frame % 300 == 0) _layouts.ForgetDestroyed();
     }
 
     private const string FlatFragment = """
@@ -350,18 +358,10 @@ public sealed class UiPainter : IDisposable
     {
         // The chars as they stand: a label set from a buffer (a countdown) is drawn without making its string.
         if (label.TextSpan.Length == 0) return;
-        int px = Math.Max(6, (int)MathF.Round(label.FontSize * _scale));
-        var atlas = _fonts.Get(label.Bold, px);
+        var atlas = _fonts.Get(label.Bold, PixelSize(label));
         Flat(false);
         var w = ToWindow(r);
-        if (!_layouts.TryGetValue(label, out var layout))
-        {
-            layout = _spare.Count > 0 ? _spare.Pop() : new TextLayout();
-            _layouts[label] = layout;
-        }
-        if (!layout.Matches(label, label.Color, atlas, label.Bold, w.Width, w.Height, label.Align))
-            layout.Build(label, label.Color, atlas, label.Bold, w.Width, w.Height, label.Align);
-        layout.LastUsedFrame = _frame;
+        var layout = _layouts.Layout(label, atlas, w.Width, w.Height);
         LabelsDrawn++;
 
         float ox = MathF.Round(w.X), oy = MathF.Round(w.Y);
@@ -439,29 +439,8 @@ public sealed class UiPainter : IDisposable
         Rlgl.Vertex2f(x1, y0);
     }
 
-    /// <summary>
-    /// Lets go of the layouts of labels that were destroyed with their scene. A label is a way back to its whole
-    /// scene (object, parents, every component), so one kept here held an old city in memory.
-    /// </summary>
-    public void ForgetDestroyed()
-    {
-        _forget.Clear();
-        foreach (var kv in _layouts)
-            if (kv.Key.IsDestroyed) _forget.Add(kv.Key);
-        foreach (var l in _forget)
-            if (_layouts.Remove(l, out var layout) && _spare.Count < 64) _spare.Push(layout.Forget());
-        _forget.Clear();
-    }
-
-    private void ForgetUnused()
-    {
-        _forget.Clear();
-        foreach (var kv in _layouts)
-            if (_frame - kv.Value.LastUsedFrame > 300 || kv.Key.IsDestroyed) _forget.Add(kv.Key);
-        foreach (var l in _forget)
-            if (_layouts.Remove(l, out var layout) && _spare.Count < 64) _spare.Push(layout.Forget());
-        _forget.Clear();
-    }
+    /// <summary>Lets go of the layouts of labels destroyed with their scene, at once rather than some seconds later.</summary>
+    public void ForgetDestroyed() => _layouts.ForgetDestroyed();
 
     // --- helpers ---
 
