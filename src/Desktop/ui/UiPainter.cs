@@ -93,12 +93,54 @@ public sealed class UiPainter : IDisposable
         if (_frame % 300 == 0) _layouts.ForgetDestroyed();
     }
 
+    // The UI's shapes: a vertex colour, and for rounded rectangles and circles the exact outline worked out per
+    // pixel, so a shape is a few quads instead of fans of corner segments. A quad's shape rides on its corners: the
+    // texture coordinate is the corner's place from the shape's centre; the normal points along (half width, half
+    // height, corner radius) (Rlgl makes every normal one long); and the depth, which 2D drawing does not use,
+    // carries that length plus 4096 times the eighths of a pixel of the band to keep around the shape (none: keep
+    // the inside; t: the outline of thickness t Raylib draws outside a rectangle). Raylib's own shapes come with a
+    // depth just above -1, and quads of a plain inside with 0: both are kept whole.
+    private const string FlatVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragLocal;
+        flat out vec4 fragShape;
+        out vec4 fragColor;
+        void main()
+        {
+            float z = vertexPosition.z;
+            float eighths = floor(z / 4096.0);
+            vec3 shape = vertexNormal * (z - eighths * 4096.0);
+            fragLocal = vertexTexCoord;
+            fragShape = z < 0.5 ? vec4(0.0) : vec4(shape, eighths > 0.0 ? eighths * 0.125 : -1.0);
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition.xy, 0.0, 1.0);
+        }
+        """;
+
     private const string FlatFragment = """
         #version 330
-        in vec2 fragTexCoord;
+        in vec2 fragLocal;
+        flat in vec4 fragShape;
         in vec4 fragColor;
         out vec4 finalColor;
-        void main() { finalColor = fragColor; }
+        void main()
+        {
+            if (fragShape.w != 0.0)
+            {
+                vec2 q = abs(fragLocal) - fragShape.xy + fragShape.z;
+                float d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - fragShape.z;
+                // A pixel's centre on an edge counts as inside, as the rasteriser counts it for a left or top one
+                // (the quad's own right and bottom edges leave theirs out).
+                d -= 0.001;
+                if (fragShape.w < 0.0 ? d > 0.0 : (d <= 0.0 || d > fragShape.w)) discard;
+            }
+            finalColor = fragColor;
+        }
         """;
 
     private void Flat(bool on)
@@ -117,7 +159,7 @@ public sealed class UiPainter : IDisposable
     {
         if (!_hasDefaultShapes)
         {
-            _flat = Raylib.LoadShaderFromMemory(null, FlatFragment);
+            _flat = Raylib.LoadShaderFromMemory(FlatVertex, FlatFragment);
             _hasFlat = _flat.Id != 0 && _flat.Id != Rlgl.GetShaderIdDefault();
             _defaultShapes = Raylib.GetShapesTexture();
             _defaultShapesRec = Raylib.GetShapesTextureRectangle();
@@ -168,8 +210,8 @@ public sealed class UiPainter : IDisposable
         var at = new Vector2(MathF.Round(x), MathF.Round(sh - 110f * _scale - atlas.PixelSize));
         var back = new RRect(at.X - 18f * _scale, at.Y - 8f * _scale, width + 36f * _scale, atlas.PixelSize + 16f * _scale);
         Flat(true);
-        Raylib.DrawRectangleRounded(back, 0.5f, Segments(back, 0.5f), SceneRenderer.ToRaylib(new PColor(0.04f, 0.05f, 0.07f, 0.9f)));
-        Raylib.DrawRectangleRoundedLinesEx(back, 0.5f, Segments(back, 0.5f), MathF.Max(1f, 2f * _scale), SceneRenderer.ToRaylib(editing ? PColor.Accent : PColor.White.WithAlpha(0.5f)));
+        FillRounded(back, 0.5f, Segments(back, 0.5f), SceneRenderer.ToRaylib(new PColor(0.04f, 0.05f, 0.07f, 0.9f)));
+        LineRounded(back, 0.5f, Segments(back, 0.5f), MathF.Max(1f, 2f * _scale), SceneRenderer.ToRaylib(editing ? PColor.Accent : PColor.White.WithAlpha(0.5f)));
         var color = SceneRenderer.ToRaylib(editing ? PColor.Accent : PColor.White);
         Flat(false);
         Rlgl.CheckRenderBatchLimit(4 * text.Length);
@@ -192,11 +234,11 @@ public sealed class UiPainter : IDisposable
         Rlgl.SetTexture(0);
     }
 
-    private static void Ring(RRect w, float offset, float thick, float radius, PColor color)
+    private void Ring(RRect w, float offset, float thick, float radius, PColor color)
     {
         var r = new RRect(w.X - offset - thick, w.Y - offset - thick, w.Width + 2f * (offset + thick), w.Height + 2f * (offset + thick));
         float roundness = Roundness(r, radius + offset + thick);
-        Raylib.DrawRectangleRoundedLinesEx(Snap(r), roundness, Segments(r, roundness), thick, SceneRenderer.ToRaylib(color));
+        LineRounded(Snap(r), roundness, Segments(r, roundness), thick, SceneRenderer.ToRaylib(color));
     }
 
     private void Paint(GameObject o, float alpha, float rise)
@@ -308,16 +350,16 @@ public sealed class UiPainter : IDisposable
                         Raylib.DrawRectangleRec(Snap(face), SceneRenderer.ToRaylib(color));
                         break;
                     case ImageStyle.Circle:
-                        Raylib.DrawEllipse((int)(face.X + face.Width * 0.5f), (int)(face.Y + face.Height * 0.5f), face.Width * 0.5f, face.Height * 0.5f, SceneRenderer.ToRaylib(color));
+                        FillEllipse((int)(face.X + face.Width * 0.5f), (int)(face.Y + face.Height * 0.5f), face.Width * 0.5f, face.Height * 0.5f, SceneRenderer.ToRaylib(color));
                         break;
                     default:
-                        Raylib.DrawRectangleRounded(Snap(face), Roundness(face, radius), Segments(face, Roundness(face, radius)), SceneRenderer.ToRaylib(color));
+                        FillRounded(Snap(face), Roundness(face, radius), Segments(face, Roundness(face, radius)), SceneRenderer.ToRaylib(color));
                         break;
                 }
             }
         }
         if (image.Style == ImageStyle.Panel)
-            Raylib.DrawRectangleRoundedLinesEx(Snap(face), Roundness(face, radius), Segments(face, Roundness(face, radius)), MathF.Max(1f, 1.5f * _scale), SceneRenderer.ToRaylib(PanelBorder.WithAlpha(PanelBorder.A * alpha)));
+            LineRounded(Snap(face), Roundness(face, radius), Segments(face, Roundness(face, radius)), MathF.Max(1f, 1.5f * _scale), SceneRenderer.ToRaylib(PanelBorder.WithAlpha(PanelBorder.A * alpha)));
         if (partial) PopClip(hadClip, previous);
 
         // Focus has its own ring (DrawFocus); the image's outline is the "chosen" mark.
@@ -332,7 +374,7 @@ public sealed class UiPainter : IDisposable
             else if (image.Style == ImageStyle.Plain)
                 Raylib.DrawRectangleLinesEx(Snap(ring), thick, rc);
             else
-                Raylib.DrawRectangleRoundedLinesEx(Snap(ring), Roundness(ring, radius + thick * 0.5f), Segments(ring, Roundness(ring, radius + thick * 0.5f)), thick, rc);
+                LineRounded(Snap(ring), Roundness(ring, radius + thick * 0.5f), Segments(ring, Roundness(ring, radius + thick * 0.5f)), thick, rc);
         }
     }
 
@@ -343,13 +385,13 @@ public sealed class UiPainter : IDisposable
         float trackH = MathF.Max(4f, w.Height * 0.22f);
         var track = new RRect(w.X, w.Y + (w.Height - trackH) * 0.5f, w.Width, trackH);
         float t = Math.Clamp(slider.NormalizedValue, 0f, 1f);
-        Raylib.DrawRectangleRounded(track, 1f, Segments(track, 1f), SceneRenderer.ToRaylib(new PColor(1f, 1f, 1f, 0.18f * alpha)));
+        FillRounded(track, 1f, Segments(track, 1f), SceneRenderer.ToRaylib(new PColor(1f, 1f, 1f, 0.18f * alpha)));
         var fillColor = slider.Interactable ? slider.FillColor : PColor.Gray;
-        Raylib.DrawRectangleRounded(new RRect(track.X, track.Y, track.Width * t, track.Height), 1f, Segments(track, 1f), SceneRenderer.ToRaylib(fillColor.WithAlpha(fillColor.A * alpha)));
+        FillRounded(new RRect(track.X, track.Y, track.Width * t, track.Height), 1f, Segments(track, 1f), SceneRenderer.ToRaylib(fillColor.WithAlpha(fillColor.A * alpha)));
         float knob = MathF.Max(trackH * 1.1f, w.Height * 0.42f);
         var center = new Vector2(track.X + track.Width * t, w.Y + w.Height * 0.5f);
-        Raylib.DrawCircleV(center + new Vector2(0, 2f * _scale), knob, SceneRenderer.ToRaylib(new PColor(0, 0, 0, 0.3f * alpha)));
-        Raylib.DrawCircleV(center, knob, SceneRenderer.ToRaylib(new PColor(1, 1, 1, alpha)));
+        FillCircle(center + new Vector2(0, 2f * _scale), knob, SceneRenderer.ToRaylib(new PColor(0, 0, 0, 0.3f * alpha)));
+        FillCircle(center, knob, SceneRenderer.ToRaylib(new PColor(1, 1, 1, alpha)));
     }
 
     // --- text ---
@@ -441,6 +483,138 @@ public sealed class UiPainter : IDisposable
 
     /// <summary>Lets go of the layouts of labels destroyed with their scene, at once rather than some seconds later.</summary>
     public void ForgetDestroyed() => _layouts.ForgetDestroyed();
+
+    // --- shapes ---
+
+    // Without the UI's own program (it failed to build) shapes fall back to Raylib's fans.
+    private bool ShapesPerPixel => _flatOn;
+
+    /// <summary>A filled rounded rectangle as Raylib would draw it (corner radius a share of the shorter side).</summary>
+    private void FillRounded(RRect rec, float roundness, int segments, RColor color)
+    {
+        if (!ShapesPerPixel || roundness <= 0f || rec.Width < 1f || rec.Height < 1f)
+        {
+            Raylib.DrawRectangleRounded(rec, roundness, segments, color);
+            return;
+        }
+        float radius = MathF.Min(roundness, 1f) * MathF.Min(rec.Width, rec.Height) * 0.5f;
+        float x0 = rec.X, y0 = rec.Y, x1 = rec.X + rec.Width, y1 = rec.Y + rec.Height;
+        float top = y0 + radius, bottom = y1 - radius, left = x0 + radius, right = x1 - radius;
+        if (bottom - top < 2f || right - left < 2f)
+        {
+            ShapeQuad(x0, y0, x1, y1, rec, radius, 0f, color);
+            return;
+        }
+        // Only the corners' squares are worked out per pixel; the cross between them is plain.
+        ShapeQuad(x0, y0, left, top, rec, radius, 0f, color);
+        ShapeQuad(right, y0, x1, top, rec, radius, 0f, color);
+        ShapeQuad(x0, bottom, left, y1, rec, radius, 0f, color);
+        ShapeQuad(right, bottom, x1, y1, rec, radius, 0f, color);
+        PlainQuad(left, y0, right, top, color);
+        PlainQuad(x0, top, x1, bottom, color);
+        PlainQuad(left, bottom, right, y1, color);
+    }
+
+    /// <summary>A rounded rectangle's outline, <paramref name="thick"/> wide outside it, its corners concentric with the rectangle's.</summary>
+    private void LineRounded(RRect rec, float roundness, int segments, float thick, RColor color)
+    {
+        if (!ShapesPerPixel || roundness <= 0f || thick < 0.125f || thick > 31f)
+        {
+            Raylib.DrawRectangleRoundedLinesEx(rec, roundness, segments, thick, color);
+            return;
+        }
+        float radius = MathF.Min(roundness, 1f) * MathF.Min(rec.Width, rec.Height) * 0.5f;
+        if (radius <= 0f) return;
+        float t = MathF.Round(thick * 8f) / 8f;
+        // Raylib draws an outline of a pixel or less as GL lines a pixel out, which the rasteriser puts a pixel
+        // further out on the left and at the bottom: the same pixels as a band round the rectangle grown by one
+        // that way.
+        if (thick <= 1f) rec = new RRect(rec.X - 1f, rec.Y, rec.Width + 1f, rec.Height + 1f);
+        float x0 = rec.X - t, y0 = rec.Y - t, x1 = rec.X + rec.Width + t, y1 = rec.Y + rec.Height + t;
+        float top = rec.Y + radius, bottom = rec.Y + rec.Height - radius, left = rec.X + radius, right = rec.X + rec.Width - radius;
+        if (bottom - top < 2f || right - left < 2f)
+        {
+            ShapeQuad(x0, y0, x1, y1, rec, radius, t, color);
+            return;
+        }
+        // The corners' squares per pixel, the four straight runs plain: nothing inside the outline is sent.
+        ShapeQuad(x0, y0, left, top, rec, radius, t, color);
+        ShapeQuad(right, y0, x1, top, rec, radius, t, color);
+        ShapeQuad(x0, bottom, left, y1, rec, radius, t, color);
+        ShapeQuad(right, bottom, x1, y1, rec, radius, t, color);
+        PlainQuad(left, y0, right, rec.Y, color);
+        PlainQuad(left, rec.Y + rec.Height, right, y1, color);
+        PlainQuad(x0, top, rec.X, bottom, color);
+        PlainQuad(rec.X + rec.Width, top, x1, bottom, color);
+    }
+
+    private void FillCircle(Vector2 centre, float radius, RColor color)
+    {
+        if (!ShapesPerPixel || radius < 0.5f)
+        {
+            Raylib.DrawCircleV(centre, radius, color);
+            return;
+        }
+        var rec = new RRect(centre.X - radius, centre.Y - radius, 2f * radius, 2f * radius);
+        ShapeQuad(rec.X, rec.Y, rec.X + rec.Width, rec.Y + rec.Height, rec, radius, 0f, color);
+    }
+
+    private void FillEllipse(int cx, int cy, float rx, float ry, RColor color)
+    {
+        // Only a round one is a rounded rectangle; an oval keeps Raylib's fan.
+        if (MathF.Abs(rx - ry) > 0.01f) Raylib.DrawEllipse(cx, cy, rx, ry, color);
+        else FillCircle(new Vector2(cx, cy), rx, color);
+    }
+
+    /// <summary>
+    /// One quad over part of a shape (its band a whole number of eighths of a pixel), corners in the order Raylib's
+    /// quads take; see <see cref="FlatVertex"/>.
+    /// </summary>
+    private void ShapeQuad(float x0, float y0, float x1, float y1, RRect shape, float radius, float band, RColor color)
+    {
+        float hw = shape.Width * 0.5f, hh = shape.Height * 0.5f;
+        float cx = shape.X + hw, cy = shape.Y + hh;
+        float length = MathF.Sqrt(hw * hw + hh * hh + radius * radius);
+        if (length < 1f || length >= 4095f)
+        {
+            // Outside what the depth can carry: Raylib's fan for the whole shape would draw it twice, so the
+            // quad is left plain (the largest panels are far under this).
+            PlainQuad(x0, y0, x1, y1, color);
+            return;
+        }
+        float z = length + 4096f * MathF.Round(band * 8f);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(_white.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.Normal3f(hw, hh, radius);
+        Rlgl.TexCoord2f(x0 - cx, y0 - cy);
+        Rlgl.Vertex3f(x0, y0, z);
+        Rlgl.TexCoord2f(x0 - cx, y1 - cy);
+        Rlgl.Vertex3f(x0, y1, z);
+        Rlgl.TexCoord2f(x1 - cx, y1 - cy);
+        Rlgl.Vertex3f(x1, y1, z);
+        Rlgl.TexCoord2f(x1 - cx, y0 - cy);
+        Rlgl.Vertex3f(x1, y0, z);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void PlainQuad(float x0, float y0, float x1, float y1, RColor color)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(_white.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        Rlgl.TexCoord2f(0f, 0f);
+        Rlgl.Vertex3f(x0, y0, 0f);
+        Rlgl.Vertex3f(x0, y1, 0f);
+        Rlgl.Vertex3f(x1, y1, 0f);
+        Rlgl.Vertex3f(x1, y0, 0f);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
 
     // --- helpers ---
 
