@@ -39,8 +39,10 @@ public sealed class UiPainter : IDisposable
     private Texture2D _defaultShapes;
     private RRect _defaultShapesRec;
     private Texture2D _white;
-    // Shapes need no texture at all: a shader that only passes the vertex colour on does less per pixel than
-    // any sample, even of one texel. Text switches back to Raylib's own shader.
+    // The UI's own program (see FlatVertex): shapes take no texture at all, which does less per pixel than any
+    // sample, even of one texel, and the text's quads sample their atlas in the same program, so a label after a
+    // panel does not make Rlgl send its batch off for a change of program (a batch for every label and panel
+    // before). Pictures (an image's texture) still go through Raylib's own.
     private Shader _flat;
     private bool _hasFlat;
     private bool _flatOn;
@@ -99,7 +101,8 @@ public sealed class UiPainter : IDisposable
     // height, corner radius) (Rlgl makes every normal one long); and the depth, which 2D drawing does not use,
     // carries that length plus 4096 times the eighths of a pixel of the band to keep around the shape (none: keep
     // the inside; t: the outline of thickness t Raylib draws outside a rectangle). Raylib's own shapes come with a
-    // depth just above -1, and quads of a plain inside with 0: both are kept whole.
+    // depth just above -1, and quads of a plain inside with 0: both are kept whole. A text quad's depth is -2: its
+    // colour is its atlas's texel times the vertex colour.
     private const string FlatVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -116,7 +119,7 @@ public sealed class UiPainter : IDisposable
             float eighths = floor(z / 4096.0);
             vec3 shape = vertexNormal * (z - eighths * 4096.0);
             fragLocal = vertexTexCoord;
-            fragShape = z < 0.5 ? vec4(0.0) : vec4(shape, eighths > 0.0 ? eighths * 0.125 : -1.0);
+            fragShape = z < -1.5 ? vec4(0.0, 0.0, 0.0, -2.0) : z < 0.5 ? vec4(0.0) : vec4(shape, eighths > 0.0 ? eighths * 0.125 : -1.0);
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition.xy, 0.0, 1.0);
         }
@@ -127,11 +130,17 @@ public sealed class UiPainter : IDisposable
         in vec2 fragLocal;
         flat in vec4 fragShape;
         in vec4 fragColor;
+        uniform sampler2D texture0;
         out vec4 finalColor;
         void main()
         {
             if (fragShape.w != 0.0)
             {
+                if (fragShape.w < -1.5)
+                {
+                    finalColor = texture(texture0, fragLocal) * fragColor;
+                    return;
+                }
                 vec2 q = abs(fragLocal) - fragShape.xy + fragShape.z;
                 float d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - fragShape.z;
                 // A pixel's centre on an edge counts as inside, as the rasteriser counts it for a left or top one
@@ -213,7 +222,7 @@ public sealed class UiPainter : IDisposable
         FillRounded(back, 0.5f, Segments(back, 0.5f), SceneRenderer.ToRaylib(new PColor(0.04f, 0.05f, 0.07f, 0.9f)));
         LineRounded(back, 0.5f, Segments(back, 0.5f), MathF.Max(1f, 2f * _scale), SceneRenderer.ToRaylib(editing ? PColor.Accent : PColor.White.WithAlpha(0.5f)));
         var color = SceneRenderer.ToRaylib(editing ? PColor.Accent : PColor.White);
-        Flat(false);
+        Flat(true);
         Rlgl.CheckRenderBatchLimit(4 * text.Length);
         Rlgl.SetTexture(atlas.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
@@ -401,7 +410,7 @@ public sealed class UiPainter : IDisposable
         // The chars as they stand: a label set from a buffer (a countdown) is drawn without making its string.
         if (label.TextSpan.Length == 0) return;
         var atlas = _fonts.Get(label.Bold, PixelSize(label));
-        Flat(false);
+        Flat(true);
         var w = ToWindow(r);
         var layout = _layouts.Layout(label, atlas, w.Width, w.Height);
         LabelsDrawn++;
@@ -463,7 +472,7 @@ public sealed class UiPainter : IDisposable
     /// One glyph's quad at a pen position, corners in the order Raylib's textured quads take (top left, bottom
     /// left, bottom right, top right), with a texel of empty margin so bilinear edges match a drawn glyph's.
     /// </summary>
-    private static void Quad(FontAtlas atlas, in GlyphQuad g, RRect src, float penX, float penY)
+    private void Quad(FontAtlas atlas, in GlyphQuad g, RRect src, float penX, float penY)
     {
         if (src.Width <= 0f) return;
         float m = atlas.Margin, s = atlas.Scale;
@@ -471,6 +480,18 @@ public sealed class UiPainter : IDisposable
         float x0 = penX + (g.OffsetX - m) * s, y0 = penY + (g.OffsetY - m) * s;
         float x1 = x0 + (src.Width + 2f * m) * s, y1 = y0 + (src.Height + 2f * m) * s;
         float u0 = (src.X - m) / tw, v0 = (src.Y - m) / th, u1 = (src.X + src.Width + m) / tw, v1 = (src.Y + src.Height + m) / th;
+        if (_flatOn)
+        {
+            Rlgl.TexCoord2f(u0, v0);
+            Rlgl.Vertex3f(x0, y0, -2f);
+            Rlgl.TexCoord2f(u0, v1);
+            Rlgl.Vertex3f(x0, y1, -2f);
+            Rlgl.TexCoord2f(u1, v1);
+            Rlgl.Vertex3f(x1, y1, -2f);
+            Rlgl.TexCoord2f(u1, v0);
+            Rlgl.Vertex3f(x1, y0, -2f);
+            return;
+        }
         Rlgl.TexCoord2f(u0, v0);
         Rlgl.Vertex2f(x0, y0);
         Rlgl.TexCoord2f(u0, v1);
