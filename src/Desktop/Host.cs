@@ -356,9 +356,16 @@ public sealed class Host : IScriptHost
         PrimeWaitingScene(w, h);
         Raylib.ClearBackground(new Raylib_cs.Color(12, 14, 18, 255));
         _scene.Gather(_engine);
-        Viewport(w, h, out int vx, out int vy, out int vw, out int vh);
-        _renderer!.Draw(_scene, vx, vy, vw, vh, h, _engine.Time.UnscaledTime);
-        _painter!.Draw(_engine);
+        // Behind an opaque cover (the loading screen of a switch) neither the 3D view nor the canvases under it
+        // can be seen: those frames go to the cover alone, and the scene being loaded gets ready sooner.
+        int cover = _engine.Ui.OpaqueCoverCanvas();
+        if (cover < 0)
+        {
+            Viewport(w, h, out int vx, out int vy, out int vw, out int vh);
+            _renderer!.Draw(_scene, vx, vy, vw, vh, h, _engine.Time.UnscaledTime);
+        }
+        else _renderer!.Stats = default;
+        _painter!.Draw(_engine, Math.Max(0, cover));
         // While a scene waits behind a hold, a few milliseconds a frame go to getting it ready to draw.
         _preloader.Step(_engine.Scenes.Loading, _gpu, _renderer, _painter!, PreloadBudgetSeconds);
         if (PassTimer.Enabled) Rlgl.DrawRenderBatchActive();
@@ -395,6 +402,8 @@ public sealed class Host : IScriptHost
         finally
         {
             _waiting.Clear();
+            // The picture went into a corner of the window: what follows is drawn over all of it again.
+            Rlgl.Viewport(0, 0, w, h);
         }
     }
 

@@ -68,7 +68,8 @@ public sealed class UiPainter : IDisposable
 
     private int PixelSize(Label label) => Math.Max(6, (int)MathF.Round(label.FontSize * _scale));
 
-    public void Draw(Engine engine)
+    /// <summary>Draws the active canvases from <paramref name="firstCanvas"/> up (those below it are hidden by it).</summary>
+    public void Draw(Engine engine, int firstCanvas = 0)
     {
         _frame++;
         _ui = engine.Ui;
@@ -78,7 +79,7 @@ public sealed class UiPainter : IDisposable
         ShapesFromWhite();
         _flatOn = false;
         var canvases = _ui.Canvases;
-        for (int i = 0; i < canvases.Count; i++)
+        for (int i = firstCanvas; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
             if (!canvas.IsActiveAndEnabled) continue;

@@ -50,6 +50,40 @@ public sealed partial class UiSystem
         return -1;
     }
 
+    /// <summary>
+    /// Index in <see cref="Canvases"/> of the topmost active canvas that hides the whole window behind an opaque
+    /// picture (a loading screen): a flat, untextured, fully opaque image over the whole canvas, on the canvas's own
+    /// object or one of its children, unscaled and unturned. Nothing drawn before it can be seen, the 3D view
+    /// included. -1 when no canvas does.
+    /// </summary>
+    public int OpaqueCoverCanvas()
+    {
+        for (int i = _canvases.Count - 1; i >= 0; i--)
+        {
+            var canvas = _canvases[i];
+            if (!canvas.IsActiveAndEnabled) continue;
+            var root = canvas.GameObject;
+            if (IsOpaqueCover(root)) return i;
+            var children = root.Children;
+            for (int c = 0; c < children.Count; c++)
+                if (children[c].ActiveSelf && IsOpaqueCover(children[c])) return i;
+        }
+        return -1;
+    }
+
+    private bool IsOpaqueCover(GameObject o)
+    {
+        var img = o.GetComponent<Image>();
+        if (img is null || !img.Enabled || img.Style != ImageStyle.Plain || img.Texture is not null
+            || img.Color.A < 0.999f || img.FillAmount < 1f) return false;
+        var rect = o.GetComponent<UIRect>();
+        if (rect is null || !rect.Enabled) return false;
+        var t = o.Transform;
+        if (t.LocalScale != System.Numerics.Vector3.One || t.LocalRotation != System.Numerics.Quaternion.Identity) return false;
+        var r = rect.CanvasRect;
+        return r.X <= 0.5f && r.Y <= 0.5f && r.Right >= CanvasWidth - 0.5f && r.Bottom >= CanvasHeight - 0.5f;
+    }
+
     /// <summary>Index of the lowest canvas that still takes input: the topmost blocking canvas, or 0 when none blocks.</summary>
     private int FirstInputCanvas() => Math.Max(0, BlockingCanvas());
 

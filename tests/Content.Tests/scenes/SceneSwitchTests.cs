@@ -57,4 +57,28 @@ public class SceneSwitchTests
         for (int i = 0; i < cities.Count; i++) Assert.False(cities[i].TryGetTarget(out _), $"city visit {i + 1} is still reachable");
         Assert.Equal(1, game.Engine.Scenes.ReachableScenes());
     }
+
+    [Fact]
+    public void Behind_a_switch_s_loading_screen_nothing_is_seen_until_the_next_scene_shows()
+    {
+        using var game = new HeadlessGame(install: GameContent.Install);
+        GameContent.Start(game.Engine);
+        var ui = game.Engine.Ui;
+        game.RunUntil(() => ui.FindButton("Drive") is not null, 20f);
+        Assert.Equal(-1, ui.OpaqueCoverCanvas());
+
+        game.Press("Drive");
+        game.Frames(2);
+        // The host draws neither the 3D view nor the garage's own canvases while this holds.
+        int covered = 0, frames = 0;
+        while (ui.FindButton("Ride Stats") is null && frames < 600)
+        {
+            if (ui.OpaqueCoverCanvas() >= 0) covered++;
+            game.Frames(1);
+            frames++;
+        }
+        Assert.True(ui.FindButton("Ride Stats") is not null, "the city never showed");
+        Assert.True(covered >= frames - 2, $"the loading screen covered {covered} of the switch's {frames} frames");
+        Assert.Equal(-1, ui.OpaqueCoverCanvas());
+    }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CamberCity.Platform.Objects;
 using CamberCity.Platform.Physics;
+using CamberCity.Platform.Rendering;
 using CamberCity.Platform.UI;
 
 namespace CamberCity.Platform.Tests.UI;
@@ -94,5 +95,47 @@ public class CoveringCanvasTests
         hit = e.Physics.RaycastScreenCentreUp2D();
         Assert.Same(top, hit.Collider);
         Assert.Equal(160f, hit.Point.Y, 0.01f);
+    }
+
+    public static TheoryData<string, bool> Covers => new()
+    {
+        { "opaque", true },
+        { "see-through", false },
+        { "rounded", false },
+        { "textured", false },
+        { "part filled", false },
+        { "short of the edge", false },
+        { "scaled", false },
+        { "inactive", false },
+        { "grandchild", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Covers))]
+    public void Only_a_flat_opaque_picture_over_the_whole_canvas_hides_the_view(string kind, bool hides)
+    {
+        using var e = TestEngine.Create();
+        var game = AddCanvas(e, "game", 0, blocks: false);
+        AddButton(e, game, "Buy", 100, 100, 200, 80);
+        var top = AddCanvas(e, "loading", 100, blocks: false);
+        var parent = kind == "grandchild" ? e.CreateObject("holder", top) : top;
+        if (kind == "grandchild") parent.AddComponent<UIRect>().Stretch();
+        var o = e.CreateObject("cover", parent);
+        var rect = o.AddComponent<UIRect>();
+        if (kind == "short of the edge") rect.At(0, 0, 1900, 1080, 0f, 0f);
+        else rect.Stretch();
+        var img = o.AddComponent<Image>();
+        img.Color = new Color(0.05f, 0.06f, 0.08f, kind == "see-through" ? 0.9f : 1f);
+        if (kind == "rounded") img.Style = ImageStyle.Rounded;
+        if (kind == "textured") img.Texture = new Texture("picture", 2, 2);
+        if (kind == "part filled") img.FillAmount = 0.5f;
+        if (kind == "scaled") o.Transform.LocalScale = new Vector3(1f, 0.5f, 1f);
+        if (kind == "inactive") o.SetActive(false);
+        e.Frames(1);
+
+        Assert.Equal(hides ? 1 : -1, e.Ui.OpaqueCoverCanvas());
+        top.SetActive(false);
+        e.Frames(1);
+        Assert.Equal(-1, e.Ui.OpaqueCoverCanvas());
     }
 }
