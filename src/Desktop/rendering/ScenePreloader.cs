@@ -8,9 +8,9 @@ namespace CamberCity.Desktop.Rendering;
 
 /// <summary>
 /// Gets a scene that waits behind a hold (the boot screen, a loading screen) ready for its first frame: its meshes
-/// and textures uploaded (mipmaps made), the lit program variants its materials need compiled, and the font sizes
-/// of its labels rendered into atlases. A few milliseconds of it each frame, so the hold's own animation keeps
-/// moving; the scene's first frame then only draws.
+/// and textures uploaded (mipmaps made), the lit program variants its materials need compiled, and every label,
+/// shown or hidden, given its font atlas and its laid-out text. A few milliseconds of it each frame, so the hold's
+/// own animation keeps moving; the scene's first frame, and a panel's first showing later, then only draw.
 /// </summary>
 internal sealed class ScenePreloader
 {
@@ -57,7 +57,7 @@ internal sealed class ScenePreloader
                     renderer.Prepare(r.Materials[0], r.IsStatic, _lights, _outdoors);
                     break;
                 case Label l:
-                    painter.PrepareFont(l);
+                    painter.Prepare(l);
                     break;
             }
             Prepared++;

@@ -33,7 +33,7 @@ public sealed class FontAtlas
     private readonly GlyphQuad[] _glyphs;
     private readonly int _fallbackIndex;
 
-    internal FontAtlas(Texture2D texture, int pixelSize, int[] codepoints, GlyphQuad[] glyphs, bool bakedShadow, bool owned, float scale)
+    public FontAtlas(Texture2D texture, int pixelSize, int[] codepoints, GlyphQuad[] glyphs, bool bakedShadow, bool owned, float scale)
     {
         Texture = texture;
         PixelSize = pixelSize;

@@ -42,13 +42,20 @@ public sealed class TextLayout
     private int _wordStart;     // first glyph of the word being placed
     private float _wordStartX;
 
-    public long LastUsedFrame;
     public FontAtlas? Atlas { get; private set; }
     public float ContentHeight { get; private set; }
 
     public bool Matches(Label label, PColor color, FontAtlas atlas, bool bold, float width, float height, TextAlign align) =>
         ReferenceEquals(label, _label) && label.Version == _version && color == _color && ReferenceEquals(atlas, Atlas) && bold == _bold
         && MathF.Abs(width - _width) < 0.5f && MathF.Abs(height - _height) < 0.5f && align == _align;
+
+    /// <summary>Makes room for at least this many glyphs and lines, so laying out a text that fits makes nothing new.</summary>
+    public void Reserve(int glyphs, int lines)
+    {
+        Glyphs.EnsureCapacity(glyphs);
+        _lineWidths.EnsureCapacity(lines);
+        _lineStarts.EnsureCapacity(lines);
+    }
 
     /// <summary>Lets go of the label it was made for (a spare layout keeps no gone label alive); returns itself.</summary>
     public TextLayout Forget()

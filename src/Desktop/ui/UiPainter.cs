@@ -24,9 +24,7 @@ public sealed class UiPainter : IDisposable
 
     private readonly FontCache _fonts;
     private readonly GpuCache _gpu;
-    private readonly Dictionary<Label, TextLayout> _layouts = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Label> _forget = new();
-    private readonly Stack<TextLayout> _spare = new();
+    private readonly LabelLayouts _layouts = new();
     private long _frame;
     private float _scale;
     private float _now;
@@ -41,8 +39,10 @@ public sealed class UiPainter : IDisposable
     private Texture2D _defaultShapes;
     private RRect _defaultShapesRec;
     private Texture2D _white;
-    // Shapes need no texture at all: a shader that only passes the vertex colour on does less per pixel than
-    // any sample, even of one texel. Text switches back to Raylib's own shader.
+    // The UI's own program (see FlatVertex): shapes take no texture at all, which does less per pixel than any
+    // sample, even of one texel, and the text's quads sample their atlas in the same program, so a label after a
+    // panel does not make Rlgl send its batch off for a change of program (a batch for every label and panel
+    // before). Pictures (an image's texture) still go through Raylib's own.
     private Shader _flat;
     private bool _hasFlat;
     private bool _flatOn;
@@ -55,8 +55,18 @@ public sealed class UiPainter : IDisposable
 
     public int LabelsDrawn { get; private set; }
 
-    /// <summary>Renders the atlas a label will be drawn from at the window's current scale, ahead of its first frame.</summary>
-    public void PrepareFont(Label label) => _fonts.Get(label.Bold, Math.Max(6, (int)MathF.Round(label.FontSize * _scale)));
+    /// <summary>
+    /// Gets a label ready for its first frame, shown or not: the atlas it is drawn from at the window's current
+    /// scale, and its layout, with room for a later text (see <see cref="LabelLayouts"/>).
+    /// </summary>
+    public void Prepare(Label label)
+    {
+        var atlas = _fonts.Get(label.Bold, PixelSize(label));
+        var size = label.GetComponent<UIRect>() is { } rect ? rect.CanvasRect : default;
+        _layouts.Prepare(label, atlas, size.Width * _scale, size.Height * _scale);
+    }
+
+    private int PixelSize(Label label) => Math.Max(6, (int)MathF.Round(label.FontSize * _scale));
 
     /// <summary>Draws the active canvases from <paramref name="firstCanvas"/> up (those below it are hidden by it).</summary>
     public void Draw(Engine engine, int firstCanvas = 0)
@@ -83,15 +93,64 @@ public sealed class UiPainter : IDisposable
         DrawFocus();
         Flat(false);
         Raylib.SetShapesTexture(_defaultShapes, _defaultShapesRec);
-        if (_frame % 300 == 0) ForgetUnused();
+        if (_frame % 300 == 0) _layouts.ForgetDestroyed();
     }
+
+    // The UI's shapes: a vertex colour, and for rounded rectangles and circles the exact outline worked out per
+    // pixel, so a shape is a few quads instead of fans of corner segments. A quad's shape rides on its corners: the
+    // texture coordinate is the corner's place from the shape's centre; the normal points along (half width, half
+    // height, corner radius) (Rlgl makes every normal one long); and the depth, which 2D drawing does not use,
+    // carries that length plus 4096 times the eighths of a pixel of the band to keep around the shape (none: keep
+    // the inside; t: the outline of thickness t Raylib draws outside a rectangle). Raylib's own shapes come with a
+    // depth just above -1, and quads of a plain inside with 0: both are kept whole. A text quad's depth is -2: its
+    // colour is its atlas's texel times the vertex colour.
+    private const string FlatVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragLocal;
+        flat out vec4 fragShape;
+        out vec4 fragColor;
+        void main()
+        {
+            float z = vertexPosition.z;
+            float eighths = floor(z / 4096.0);
+            vec3 shape = vertexNormal * (z - eighths * 4096.0);
+            fragLocal = vertexTexCoord;
+            fragShape = z < -1.5 ? vec4(0.0, 0.0, 0.0, -2.0) : z < 0.5 ? vec4(0.0) : vec4(shape, eighths > 0.0 ? eighths * 0.125 : -1.0);
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition.xy, 0.0, 1.0);
+        }
+        """;
 
     private const string FlatFragment = """
         #version 330
-        in vec2 fragTexCoord;
+        in vec2 fragLocal;
+        flat in vec4 fragShape;
         in vec4 fragColor;
+        uniform sampler2D texture0;
         out vec4 finalColor;
-        void main() { finalColor = fragColor; }
+        void main()
+        {
+            if (fragShape.w != 0.0)
+            {
+                if (fragShape.w < -1.5)
+                {
+                    finalColor = texture(texture0, fragLocal) * fragColor;
+                    return;
+                }
+                vec2 q = abs(fragLocal) - fragShape.xy + fragShape.z;
+                float d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - fragShape.z;
+                // A pixel's centre on an edge counts as inside, as the rasteriser counts it for a left or top one
+                // (the quad's own right and bottom edges leave theirs out).
+                d -= 0.001;
+                if (fragShape.w < 0.0 ? d > 0.0 : (d <= 0.0 || d > fragShape.w)) discard;
+            }
+            finalColor = fragColor;
+        }
         """;
 
     private void Flat(bool on)
@@ -110,7 +169,7 @@ public sealed class UiPainter : IDisposable
     {
         if (!_hasDefaultShapes)
         {
-            _flat = Raylib.LoadShaderFromMemory(null, FlatFragment);
+            _flat = Raylib.LoadShaderFromMemory(FlatVertex, FlatFragment);
             _hasFlat = _flat.Id != 0 && _flat.Id != Rlgl.GetShaderIdDefault();
             _defaultShapes = Raylib.GetShapesTexture();
             _defaultShapesRec = Raylib.GetShapesTextureRectangle();
@@ -161,10 +220,10 @@ public sealed class UiPainter : IDisposable
         var at = new Vector2(MathF.Round(x), MathF.Round(sh - 110f * _scale - atlas.PixelSize));
         var back = new RRect(at.X - 18f * _scale, at.Y - 8f * _scale, width + 36f * _scale, atlas.PixelSize + 16f * _scale);
         Flat(true);
-        Raylib.DrawRectangleRounded(back, 0.5f, Segments(back, 0.5f), SceneRenderer.ToRaylib(new PColor(0.04f, 0.05f, 0.07f, 0.9f)));
-        Raylib.DrawRectangleRoundedLinesEx(back, 0.5f, Segments(back, 0.5f), MathF.Max(1f, 2f * _scale), SceneRenderer.ToRaylib(editing ? PColor.Accent : PColor.White.WithAlpha(0.5f)));
+        FillRounded(back, 0.5f, Segments(back, 0.5f), SceneRenderer.ToRaylib(new PColor(0.04f, 0.05f, 0.07f, 0.9f)));
+        LineRounded(back, 0.5f, Segments(back, 0.5f), MathF.Max(1f, 2f * _scale), SceneRenderer.ToRaylib(editing ? PColor.Accent : PColor.White.WithAlpha(0.5f)));
         var color = SceneRenderer.ToRaylib(editing ? PColor.Accent : PColor.White);
-        Flat(false);
+        Flat(true);
         Rlgl.CheckRenderBatchLimit(4 * text.Length);
         Rlgl.SetTexture(atlas.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
@@ -185,11 +244,11 @@ public sealed class UiPainter : IDisposable
         Rlgl.SetTexture(0);
     }
 
-    private static void Ring(RRect w, float offset, float thick, float radius, PColor color)
+    private void Ring(RRect w, float offset, float thick, float radius, PColor color)
     {
         var r = new RRect(w.X - offset - thick, w.Y - offset - thick, w.Width + 2f * (offset + thick), w.Height + 2f * (offset + thick));
         float roundness = Roundness(r, radius + offset + thick);
-        Raylib.DrawRectangleRoundedLinesEx(Snap(r), roundness, Segments(r, roundness), thick, SceneRenderer.ToRaylib(color));
+        LineRounded(Snap(r), roundness, Segments(r, roundness), thick, SceneRenderer.ToRaylib(color));
     }
 
     private void Paint(GameObject o, float alpha, float rise)
@@ -301,16 +360,16 @@ public sealed class UiPainter : IDisposable
                         Raylib.DrawRectangleRec(Snap(face), SceneRenderer.ToRaylib(color));
                         break;
                     case ImageStyle.Circle:
-                        Raylib.DrawEllipse((int)(face.X + face.Width * 0.5f), (int)(face.Y + face.Height * 0.5f), face.Width * 0.5f, face.Height * 0.5f, SceneRenderer.ToRaylib(color));
+                        FillEllipse((int)(face.X + face.Width * 0.5f), (int)(face.Y + face.Height * 0.5f), face.Width * 0.5f, face.Height * 0.5f, SceneRenderer.ToRaylib(color));
                         break;
                     default:
-                        Raylib.DrawRectangleRounded(Snap(face), Roundness(face, radius), Segments(face, Roundness(face, radius)), SceneRenderer.ToRaylib(color));
+                        FillRounded(Snap(face), Roundness(face, radius), Segments(face, Roundness(face, radius)), SceneRenderer.ToRaylib(color));
                         break;
                 }
             }
         }
         if (image.Style == ImageStyle.Panel)
-            Raylib.DrawRectangleRoundedLinesEx(Snap(face), Roundness(face, radius), Segments(face, Roundness(face, radius)), MathF.Max(1f, 1.5f * _scale), SceneRenderer.ToRaylib(PanelBorder.WithAlpha(PanelBorder.A * alpha)));
+            LineRounded(Snap(face), Roundness(face, radius), Segments(face, Roundness(face, radius)), MathF.Max(1f, 1.5f * _scale), SceneRenderer.ToRaylib(PanelBorder.WithAlpha(PanelBorder.A * alpha)));
         if (partial) PopClip(hadClip, previous);
 
         // Focus has its own ring (DrawFocus); the image's outline is the "chosen" mark.
@@ -325,7 +384,7 @@ public sealed class UiPainter : IDisposable
             else if (image.Style == ImageStyle.Plain)
                 Raylib.DrawRectangleLinesEx(Snap(ring), thick, rc);
             else
-                Raylib.DrawRectangleRoundedLinesEx(Snap(ring), Roundness(ring, radius + thick * 0.5f), Segments(ring, Roundness(ring, radius + thick * 0.5f)), thick, rc);
+                LineRounded(Snap(ring), Roundness(ring, radius + thick * 0.5f), Segments(ring, Roundness(ring, radius + thick * 0.5f)), thick, rc);
         }
     }
 
@@ -336,13 +395,13 @@ public sealed class UiPainter : IDisposable
         float trackH = MathF.Max(4f, w.Height * 0.22f);
         var track = new RRect(w.X, w.Y + (w.Height - trackH) * 0.5f, w.Width, trackH);
         float t = Math.Clamp(slider.NormalizedValue, 0f, 1f);
-        Raylib.DrawRectangleRounded(track, 1f, Segments(track, 1f), SceneRenderer.ToRaylib(new PColor(1f, 1f, 1f, 0.18f * alpha)));
+        FillRounded(track, 1f, Segments(track, 1f), SceneRenderer.ToRaylib(new PColor(1f, 1f, 1f, 0.18f * alpha)));
         var fillColor = slider.Interactable ? slider.FillColor : PColor.Gray;
-        Raylib.DrawRectangleRounded(new RRect(track.X, track.Y, track.Width * t, track.Height), 1f, Segments(track, 1f), SceneRenderer.ToRaylib(fillColor.WithAlpha(fillColor.A * alpha)));
+        FillRounded(new RRect(track.X, track.Y, track.Width * t, track.Height), 1f, Segments(track, 1f), SceneRenderer.ToRaylib(fillColor.WithAlpha(fillColor.A * alpha)));
         float knob = MathF.Max(trackH * 1.1f, w.Height * 0.42f);
         var center = new Vector2(track.X + track.Width * t, w.Y + w.Height * 0.5f);
-        Raylib.DrawCircleV(center + new Vector2(0, 2f * _scale), knob, SceneRenderer.ToRaylib(new PColor(0, 0, 0, 0.3f * alpha)));
-        Raylib.DrawCircleV(center, knob, SceneRenderer.ToRaylib(new PColor(1, 1, 1, alpha)));
+        FillCircle(center + new Vector2(0, 2f * _scale), knob, SceneRenderer.ToRaylib(new PColor(0, 0, 0, 0.3f * alpha)));
+        FillCircle(center, knob, SceneRenderer.ToRaylib(new PColor(1, 1, 1, alpha)));
     }
 
     // --- text ---
@@ -351,18 +410,10 @@ public sealed class UiPainter : IDisposable
     {
         // The chars as they stand: a label set from a buffer (a countdown) is drawn without making its string.
         if (label.TextSpan.Length == 0) return;
-        int px = Math.Max(6, (int)MathF.Round(label.FontSize * _scale));
-        var atlas = _fonts.Get(label.Bold, px);
-        Flat(false);
+        var atlas = _fonts.Get(label.Bold, PixelSize(label));
+        Flat(true);
         var w = ToWindow(r);
-        if (!_layouts.TryGetValue(label, out var layout))
-        {
-            layout = _spare.Count > 0 ? _spare.Pop() : new TextLayout();
-            _layouts[label] = layout;
-        }
-        if (!layout.Matches(label, label.Color, atlas, label.Bold, w.Width, w.Height, label.Align))
-            layout.Build(label, label.Color, atlas, label.Bold, w.Width, w.Height, label.Align);
-        layout.LastUsedFrame = _frame;
+        var layout = _layouts.Layout(label, atlas, w.Width, w.Height);
         LabelsDrawn++;
 
         float ox = MathF.Round(w.X), oy = MathF.Round(w.Y);
@@ -422,7 +473,7 @@ public sealed class UiPainter : IDisposable
     /// One glyph's quad at a pen position, corners in the order Raylib's textured quads take (top left, bottom
     /// left, bottom right, top right), with a texel of empty margin so bilinear edges match a drawn glyph's.
     /// </summary>
-    private static void Quad(FontAtlas atlas, in GlyphQuad g, RRect src, float penX, float penY)
+    private void Quad(FontAtlas atlas, in GlyphQuad g, RRect src, float penX, float penY)
     {
         if (src.Width <= 0f) return;
         float m = atlas.Margin, s = atlas.Scale;
@@ -430,6 +481,18 @@ public sealed class UiPainter : IDisposable
         float x0 = penX + (g.OffsetX - m) * s, y0 = penY + (g.OffsetY - m) * s;
         float x1 = x0 + (src.Width + 2f * m) * s, y1 = y0 + (src.Height + 2f * m) * s;
         float u0 = (src.X - m) / tw, v0 = (src.Y - m) / th, u1 = (src.X + src.Width + m) / tw, v1 = (src.Y + src.Height + m) / th;
+        if (_flatOn)
+        {
+            Rlgl.TexCoord2f(u0, v0);
+            Rlgl.Vertex3f(x0, y0, -2f);
+            Rlgl.TexCoord2f(u0, v1);
+            Rlgl.Vertex3f(x0, y1, -2f);
+            Rlgl.TexCoord2f(u1, v1);
+            Rlgl.Vertex3f(x1, y1, -2f);
+            Rlgl.TexCoord2f(u1, v0);
+            Rlgl.Vertex3f(x1, y0, -2f);
+            return;
+        }
         Rlgl.TexCoord2f(u0, v0);
         Rlgl.Vertex2f(x0, y0);
         Rlgl.TexCoord2f(u0, v1);
@@ -440,28 +503,139 @@ public sealed class UiPainter : IDisposable
         Rlgl.Vertex2f(x1, y0);
     }
 
-    /// <summary>
-    /// Lets go of the layouts of labels that were destroyed with their scene. A label is a way back to its whole
-    /// scene (object, parents, every component), so one kept here held an old city in memory.
-    /// </summary>
-    public void ForgetDestroyed()
+    /// <summary>Lets go of the layouts of labels destroyed with their scene, at once rather than some seconds later.</summary>
+    public void ForgetDestroyed() => _layouts.ForgetDestroyed();
+
+    // --- shapes ---
+
+    // Without the UI's own program (it failed to build) shapes fall back to Raylib's fans.
+    private bool ShapesPerPixel => _flatOn;
+
+    /// <summary>A filled rounded rectangle as Raylib would draw it (corner radius a share of the shorter side).</summary>
+    private void FillRounded(RRect rec, float roundness, int segments, RColor color)
     {
-        _forget.Clear();
-        foreach (var kv in _layouts)
-            if (kv.Key.IsDestroyed) _forget.Add(kv.Key);
-        foreach (var l in _forget)
-            if (_layouts.Remove(l, out var layout) && _spare.Count < 64) _spare.Push(layout.Forget());
-        _forget.Clear();
+        if (!ShapesPerPixel || roundness <= 0f || rec.Width < 1f || rec.Height < 1f)
+        {
+            Raylib.DrawRectangleRounded(rec, roundness, segments, color);
+            return;
+        }
+        float radius = MathF.Min(roundness, 1f) * MathF.Min(rec.Width, rec.Height) * 0.5f;
+        float x0 = rec.X, y0 = rec.Y, x1 = rec.X + rec.Width, y1 = rec.Y + rec.Height;
+        float top = y0 + radius, bottom = y1 - radius, left = x0 + radius, right = x1 - radius;
+        if (bottom - top < 2f || right - left < 2f)
+        {
+            ShapeQuad(x0, y0, x1, y1, rec, radius, 0f, color);
+            return;
+        }
+        // Only the corners' squares are worked out per pixel; the cross between them is plain.
+        ShapeQuad(x0, y0, left, top, rec, radius, 0f, color);
+        ShapeQuad(right, y0, x1, top, rec, radius, 0f, color);
+        ShapeQuad(x0, bottom, left, y1, rec, radius, 0f, color);
+        ShapeQuad(right, bottom, x1, y1, rec, radius, 0f, color);
+        PlainQuad(left, y0, right, top, color);
+        PlainQuad(x0, top, x1, bottom, color);
+        PlainQuad(left, bottom, right, y1, color);
     }
 
-    private void ForgetUnused()
+    /// <summary>A rounded rectangle's outline, <paramref name="thick"/> wide outside it, its corners concentric with the rectangle's.</summary>
+    private void LineRounded(RRect rec, float roundness, int segments, float thick, RColor color)
     {
-        _forget.Clear();
-        foreach (var kv in _layouts)
-            if (_frame - kv.Value.LastUsedFrame > 300 || kv.Key.IsDestroyed) _forget.Add(kv.Key);
-        foreach (var l in _forget)
-            if (_layouts.Remove(l, out var layout) && _spare.Count < 64) _spare.Push(layout.Forget());
-        _forget.Clear();
+        if (!ShapesPerPixel || roundness <= 0f || thick < 0.125f || thick > 31f)
+        {
+            Raylib.DrawRectangleRoundedLinesEx(rec, roundness, segments, thick, color);
+            return;
+        }
+        float radius = MathF.Min(roundness, 1f) * MathF.Min(rec.Width, rec.Height) * 0.5f;
+        if (radius <= 0f) return;
+        float t = MathF.Round(thick * 8f) / 8f;
+        // Raylib draws an outline of a pixel or less as GL lines a pixel out, which the rasteriser puts a pixel
+        // further out on the left and at the bottom: the same pixels as a band round the rectangle grown by one
+        // that way.
+        if (thick <= 1f) rec = new RRect(rec.X - 1f, rec.Y, rec.Width + 1f, rec.Height + 1f);
+        float x0 = rec.X - t, y0 = rec.Y - t, x1 = rec.X + rec.Width + t, y1 = rec.Y + rec.Height + t;
+        float top = rec.Y + radius, bottom = rec.Y + rec.Height - radius, left = rec.X + radius, right = rec.X + rec.Width - radius;
+        if (bottom - top < 2f || right - left < 2f)
+        {
+            ShapeQuad(x0, y0, x1, y1, rec, radius, t, color);
+            return;
+        }
+        // The corners' squares per pixel, the four straight runs plain: nothing inside the outline is sent.
+        ShapeQuad(x0, y0, left, top, rec, radius, t, color);
+        ShapeQuad(right, y0, x1, top, rec, radius, t, color);
+        ShapeQuad(x0, bottom, left, y1, rec, radius, t, color);
+        ShapeQuad(right, bottom, x1, y1, rec, radius, t, color);
+        PlainQuad(left, y0, right, rec.Y, color);
+        PlainQuad(left, rec.Y + rec.Height, right, y1, color);
+        PlainQuad(x0, top, rec.X, bottom, color);
+        PlainQuad(rec.X + rec.Width, top, x1, bottom, color);
+    }
+
+    private void FillCircle(Vector2 centre, float radius, RColor color)
+    {
+        if (!ShapesPerPixel || radius < 0.5f)
+        {
+            Raylib.DrawCircleV(centre, radius, color);
+            return;
+        }
+        var rec = new RRect(centre.X - radius, centre.Y - radius, 2f * radius, 2f * radius);
+        ShapeQuad(rec.X, rec.Y, rec.X + rec.Width, rec.Y + rec.Height, rec, radius, 0f, color);
+    }
+
+    private void FillEllipse(int cx, int cy, float rx, float ry, RColor color)
+    {
+        // Only a round one is a rounded rectangle; an oval keeps Raylib's fan.
+        if (MathF.Abs(rx - ry) > 0.01f) Raylib.DrawEllipse(cx, cy, rx, ry, color);
+        else FillCircle(new Vector2(cx, cy), rx, color);
+    }
+
+    /// <summary>
+    /// One quad over part of a shape (its band a whole number of eighths of a pixel), corners in the order Raylib's
+    /// quads take; see <see cref="FlatVertex"/>.
+    /// </summary>
+    private void ShapeQuad(float x0, float y0, float x1, float y1, RRect shape, float radius, float band, RColor color)
+    {
+        float hw = shape.Width * 0.5f, hh = shape.Height * 0.5f;
+        float cx = shape.X + hw, cy = shape.Y + hh;
+        float length = MathF.Sqrt(hw * hw + hh * hh + radius * radius);
+        if (length < 1f || length >= 4095f)
+        {
+            // Outside what the depth can carry: Raylib's fan for the whole shape would draw it twice, so the
+            // quad is left plain (the largest panels are far under this).
+            PlainQuad(x0, y0, x1, y1, color);
+            return;
+        }
+        float z = length + 4096f * MathF.Round(band * 8f);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(_white.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.Normal3f(hw, hh, radius);
+        Rlgl.TexCoord2f(x0 - cx, y0 - cy);
+        Rlgl.Vertex3f(x0, y0, z);
+        Rlgl.TexCoord2f(x0 - cx, y1 - cy);
+        Rlgl.Vertex3f(x0, y1, z);
+        Rlgl.TexCoord2f(x1 - cx, y1 - cy);
+        Rlgl.Vertex3f(x1, y1, z);
+        Rlgl.TexCoord2f(x1 - cx, y0 - cy);
+        Rlgl.Vertex3f(x1, y0, z);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void PlainQuad(float x0, float y0, float x1, float y1, RColor color)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(_white.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        Rlgl.TexCoord2f(0f, 0f);
+        Rlgl.Vertex3f(x0, y0, 0f);
+        Rlgl.Vertex3f(x0, y1, 0f);
+        Rlgl.Vertex3f(x1, y1, 0f);
+        Rlgl.Vertex3f(x1, y0, 0f);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     // --- helpers ---
