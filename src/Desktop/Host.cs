@@ -188,7 +188,7 @@ public sealed class Host : IScriptHost
         _renderer = new SceneRenderer(_log, _gpu, shadows);
         _bench?.Note("shaders");
         _fonts = new FontCache(_log);
-        _painter = new UiPainter(_fonts, _gpu);
+        _painter = new UiPainter(_fonts, _gpu, _log);
         _bench?.Note("fonts");
         if (_options.AudioWavPath is { } wav) _capture = AudioCapture.Open(wav, _log);
         _audio = new AudioBackend(_log, capture: _capture);

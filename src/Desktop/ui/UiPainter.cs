@@ -1,5 +1,6 @@
 using System.Numerics;
 using CamberCity.Desktop.Rendering;
+using CamberCity.Platform.Diagnostics;
 using CamberCity.Platform.Objects;
 using CamberCity.Platform.UI;
 using Raylib_cs;
@@ -47,11 +48,14 @@ public sealed class UiPainter : IDisposable
     private bool _hasFlat;
     private bool _flatOn;
 
-    public UiPainter(FontCache fonts, GpuCache gpu)
+    public UiPainter(FontCache fonts, GpuCache gpu, ILog? log = null)
     {
         _fonts = fonts;
         _gpu = gpu;
+        _log = log;
     }
+
+    private readonly ILog? _log;
 
     public int LabelsDrawn { get; private set; }
 
@@ -171,6 +175,7 @@ public sealed class UiPainter : IDisposable
         {
             _flat = Raylib.LoadShaderFromMemory(FlatVertex, FlatFragment);
             _hasFlat = _flat.Id != 0 && _flat.Id != Rlgl.GetShaderIdDefault();
+            if (!_hasFlat) _log?.Warning("the UI's own program did not build; its shapes and text are drawn the library's way (the same look, more triangles)");
             _defaultShapes = Raylib.GetShapesTexture();
             _defaultShapesRec = Raylib.GetShapesTextureRectangle();
             _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
