@@ -296,6 +296,9 @@ internal sealed class ShadowMap : IDisposable
         if (_spare is { } spare && square.Valid)
         {
             int calls = LastDrawCalls;
+            // The put-back's program gets its driver code made now as well (one texel, cleared again just below),
+            // not in the staying copy's first frame, whose moving map takes the whole still map through it.
+            if (_moving is not null) WarmPutBack(spare.Fbo);
             Draw(renderer, spare.Fbo, clear: true, still);
             LastDrawCalls = calls;
             _spareDrawn.Clear();
@@ -354,6 +357,22 @@ internal sealed class ShadowMap : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.EnableDepthTest();
         LastDrawCalls += renderer.DrawDepth(casters, _depthMaterial);
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelView);
+        Rlgl.DisableFramebuffer();
+    }
+
+    private readonly List<TexelRect> _oneTexel = [new TexelRect(0, 0, 1, 1)];
+
+    private void WarmPutBack(uint fbo)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(fbo);
+        Rlgl.Viewport(0, 0, Size, Size);
+        var projection = Rlgl.GetMatrixProjection();
+        var modelView = Rlgl.GetMatrixModelview();
+        PutBack(_oneTexel);
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(projection);
         Rlgl.SetMatrixModelView(modelView);
