@@ -370,12 +370,7 @@ internal static class Shaders
     /// Puts one depth map's texels into another, texel for texel: a quad per square of texels (placed by the matrix),
     /// each pixel writing the depth the source holds at the same texel.
     /// </summary>
-    public const string DepthCopyVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        uniform mat4 mvp;
-        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
-        """;
+    public const string DepthCopyVertex = DepthVertex;
 
     public const string DepthCopyFragment = """
         #version 330
