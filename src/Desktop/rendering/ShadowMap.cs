@@ -341,25 +341,37 @@ internal sealed class ShadowMap : IDisposable
     private void Draw(SceneRenderer renderer, uint fbo, bool clear, List<DrawItem> casters, List<TexelRect>? putBack = null)
     {
         Redraws++;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableFramebuffer(fbo);
-        Rlgl.Viewport(0, 0, Size, Size);
+        var saved = BeginMap(fbo);
         if (clear)
         {
             Rlgl.ClearColor(255, 255, 255, 255);
             Rlgl.ClearScreenBuffers();
         }
-        // Raylib's matrix stack is shared between its modes; save and restore the two matrices by hand instead.
-        var projection = Rlgl.GetMatrixProjection();
-        var modelView = Rlgl.GetMatrixModelview();
         if (putBack is not null) PutBack(putBack);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(_viewProj));
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.EnableDepthTest();
         LastDrawCalls += renderer.DrawDepth(casters, _depthMaterial);
+        EndMap(saved);
+    }
+
+    /// <summary>
+    /// Binds a map for drawing. Raylib's matrix stack is shared between its modes, so the two matrices are saved
+    /// here and put back by <see cref="EndMap"/> instead.
+    /// </summary>
+    private (Matrix4x4 projection, Matrix4x4 modelView) BeginMap(uint fbo)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(fbo);
+        Rlgl.Viewport(0, 0, Size, Size);
+        return (Rlgl.GetMatrixProjection(), Rlgl.GetMatrixModelview());
+    }
+
+    private static void EndMap((Matrix4x4 projection, Matrix4x4 modelView) saved)
+    {
         Rlgl.DisableDepthTest();
-        Rlgl.SetMatrixProjection(projection);
-        Rlgl.SetMatrixModelView(modelView);
+        Rlgl.SetMatrixProjection(saved.projection);
+        Rlgl.SetMatrixModelView(saved.modelView);
         Rlgl.DisableFramebuffer();
     }
 
@@ -367,16 +379,9 @@ internal sealed class ShadowMap : IDisposable
 
     private void WarmPutBack(uint fbo)
     {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableFramebuffer(fbo);
-        Rlgl.Viewport(0, 0, Size, Size);
-        var projection = Rlgl.GetMatrixProjection();
-        var modelView = Rlgl.GetMatrixModelview();
+        var saved = BeginMap(fbo);
         PutBack(_oneTexel);
-        Rlgl.DisableDepthTest();
-        Rlgl.SetMatrixProjection(projection);
-        Rlgl.SetMatrixModelView(modelView);
-        Rlgl.DisableFramebuffer();
+        EndMap(saved);
     }
 
     /// <summary>
