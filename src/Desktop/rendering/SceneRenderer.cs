@@ -425,15 +425,15 @@ public sealed partial class SceneRenderer : IDisposable
         Raylib.SetShaderValue(s, p.ToSun, _toSun, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, p.SunColor, _sunColor, ShaderUniformDataType.Vec3);
         // Light from above is the whole sky dome, not just its zenith: half the warm horizon keeps shade from turning blue.
-        Raylib.SetShaderValue(s, p.Sky, (look.SkyTop + look.Horizon) * 0.5f * look.AmbientScale, ShaderUniformDataType.Vec3);
+        var sky = (look.SkyTop + look.Horizon) * 0.5f * look.AmbientScale;
+        var ground = look.Ground * look.AmbientScale;
+        Raylib.SetShaderValue(s, p.Sky, sky, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, p.Horizon, look.Horizon, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, p.Ground, look.Ground * look.AmbientScale, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, p.Ground, ground, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, p.SideDir, look.SunFlat, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, p.SideTint, look.SideTint, ShaderUniformDataType.Vec3);
         // The hemisphere ambient, mix(ground, sky, height / 2 + 1/2) * 0.55 + ambient * 0.45, as a level face's
         // value and what each unit of the normal's height adds to it.
-        var sky = (look.SkyTop + look.Horizon) * 0.5f * look.AmbientScale;
-        var ground = look.Ground * look.AmbientScale;
         Raylib.SetShaderValue(s, p.AmbientLevel, (sky + ground) * 0.275f + look.Ambient * look.AmbientScale * 0.45f, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, p.AmbientUp, (sky - ground) * 0.275f, ShaderUniformDataType.Vec3);
         if ((p.Features & LitFeatures.Shadow) != 0 && _shadowOn)
