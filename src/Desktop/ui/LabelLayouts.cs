@@ -32,10 +32,8 @@ public sealed class LabelLayouts
     /// </summary>
     public void Prepare(Label label, FontAtlas atlas, float width, float height)
     {
-        var layout = Get(label);
-        layout.Reserve(Math.Max(ReservedGlyphs, 2 * label.TextSpan.Length), ReservedLines);
-        if (label.TextSpan.Length > 0 && !layout.Matches(label, label.Color, atlas, label.Bold, width, height, label.Align))
-            layout.Build(label, label.Color, atlas, label.Bold, width, height, label.Align);
+        Get(label).Reserve(Math.Max(ReservedGlyphs, 2 * label.TextSpan.Length), ReservedLines);
+        if (label.TextSpan.Length > 0) Layout(label, atlas, width, height);
     }
 
     /// <summary>The label's layout for this frame, laid out again only when its text, colour, atlas or box changed.</summary>
