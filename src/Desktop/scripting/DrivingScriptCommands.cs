@@ -92,14 +92,18 @@ internal sealed class ExpectCarVisibleStep : IScriptStep
 /// Drives the player's car to a point on the ground as a player would, with the keys only: W to hold the speed and
 /// S to brake, A and D tapped as often as the bend needs, keeping to the line from where the last leg was headed.
 /// Done within a few metres of the point; W stays as it is for the next leg, A, D and S are let go. A car pinned
-/// against something backs out with S for a moment, as a player would, and after the second time presses R. It
-/// fails when the point is not reached in time.
+/// against something (or behind a queue that has not moved for a while) backs out with S for a moment, as a player
+/// would, and after the second time presses R; the leg's time then starts again (twice at most). It fails when the
+/// point is not reached in time.
 /// </summary>
 internal sealed class DriveToStep(Vector2 target, float kmh, float timeout) : IScriptStep
 {
     private const float ArriveRadius = 6f;
     private const float StuckTime = 3f;
     private const float BackOutTime = 1.6f;
+    /// <summary>A queue that has not moved for this long is a dead end all the same.</summary>
+    private const float QueuePatience = 12f;
+    private float _queueingSince = float.NaN;
     private float _start = float.NaN;
     private Vector2 _from;
     private float _steerDuty;
@@ -107,6 +111,7 @@ internal sealed class DriveToStep(Vector2 target, float kmh, float timeout) : IS
     private float _backingUntil = float.NegativeInfinity;
     private float _backSteer;
     private int _backOuts;
+    private int _recoveries;
     private bool _tapping;
 
     public StepStatus Tick(ScriptContext c)
@@ -124,6 +129,7 @@ internal sealed class DriveToStep(Vector2 target, float kmh, float timeout) : IS
         {
             _start = c.Now;
             _backOuts = 0;
+            _recoveries = 0;
             // The leg runs from where the last one was aimed (or from here), so the car keeps to that line.
             _from = c.LastDriveTarget ?? flat;
         }
@@ -134,6 +140,7 @@ internal sealed class DriveToStep(Vector2 target, float kmh, float timeout) : IS
             input.SetKey(Key.S, false);
             _start = float.NaN;
             _stuckSince = float.NaN;
+            _queueingSince = float.NaN;
             c.LastDriveTarget = target;
             return StepStatus.Done;
         }
@@ -175,8 +182,13 @@ internal sealed class DriveToStep(Vector2 target, float kmh, float timeout) : IS
         input.SetKey(Key.W, go || (!brake && input.GetKey(Key.W) && kmhNow < wanted));
         input.SetKey(Key.S, brake);
 
-        // Pinned with the throttle down (not just queueing behind a car): back out, then try again; R the second time.
-        if (MathF.Abs(kmhNow) < 2f && input.GetKey(Key.W) && !QueueingBehindACar(c.Engine, body, forward3))
+        // Pinned with the throttle down (not just queueing behind a car, or not for long): back out, then try again;
+        // R the second time.
+        bool standing = MathF.Abs(kmhNow) < 2f && input.GetKey(Key.W);
+        bool queueing = standing && QueueingBehindACar(c.Engine, body, forward3);
+        if (!queueing) _queueingSince = float.NaN;
+        else if (float.IsNaN(_queueingSince)) _queueingSince = c.Now;
+        if (standing && (!queueing || c.Now - _queueingSince > QueuePatience))
         {
             if (float.IsNaN(_stuckSince)) _stuckSince = c.Now;
             else if (c.Now - _stuckSince > StuckTime)
@@ -194,6 +206,8 @@ internal sealed class DriveToStep(Vector2 target, float kmh, float timeout) : IS
                     input.SetKey(Key.R, true);
                     _tapping = true;
                     _backOuts = 0;
+                    // The recovered car starts the leg afresh (twice at most, so a car that keeps sticking still fails).
+                    if (++_recoveries <= 2) _start = c.Now;
                 }
             }
         }

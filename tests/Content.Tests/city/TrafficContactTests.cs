@@ -137,4 +137,38 @@ public class TrafficContactTests
         Assert.True(Vector3.Distance(from, p.Car.Transform.Position) > 4f, "the player's car should have got some way back");
         Assert.True(worst < 0.15f, $"the cars went {worst:0.00} m into each other");
     }
+
+    [Theory]
+    [InlineData(1f, 45f)]   // its left flank, from behind
+    [InlineData(-1f, 45f)]  // its right flank, from behind
+    [InlineData(1f, 80f)]   // nearly square into its side
+    public void A_traffic_car_with_the_players_nose_pushed_into_its_flank_from_behind_drives_on_and_leaves_it(float sideSign, float angle)
+    {
+        using var p = new PlayerInCity(traffic: true);
+        var car = p.CarOnOpenRoad(behind: 25f, ahead: 20f);
+        var left = new Vector3(car.Heading.Z, 0f, -car.Heading.X);
+        float a = angle * MathF.PI / 180f;
+        // Nose turned in towards the traffic car, the player's centre beside and a little behind its middle.
+        var facing = Vector3.Normalize(car.Heading * MathF.Cos(a) - left * (sideSign * MathF.Sin(a)));
+        var rotation = Platform.Objects.MathUtil.LookRotation(facing, Vector3.UnitY);
+        void PlaceAt(float side) =>
+            p.Body.Teleport(car.Position - car.Heading * 1f + left * (sideSign * side) + new Vector3(0f, 0.1f, 0f), rotation);
+        // Closed in until the nose all but touches the flank.
+        float side = 6f;
+        PlaceAt(side);
+        while (p.Overlap(car) < -0.05f && side > 0.5f) PlaceAt(side -= 0.02f);
+        var startedAt = car.Position;
+
+        p.Driver.Throttle = 1f;
+        float worst = float.NegativeInfinity;
+        for (int i = 0; i < 200; i++)
+        {
+            p.Engine.Step(Step);
+            worst = MathF.Max(worst, p.Overlap(car));
+        }
+        float gone = Vector3.Distance(car.Position, startedAt);
+        Assert.True(gone > 5f, $"the traffic car got only {gone:0.0} m on in 4 s");
+        Assert.True(worst < 0.15f, $"the cars went {worst:0.00} m into each other");
+        Assert.True(p.Car.Transform.Up.Y > 0.8f, "the player's car was knocked over");
+    }
 }

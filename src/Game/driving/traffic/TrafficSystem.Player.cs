@@ -175,6 +175,9 @@ public sealed partial class TrafficSystem
         float now = Overlap(PrintOf(car, car.Position, car.Heading, air), _playerPrint, out _);
         float then = Overlap(PrintOf(car, ahead, car.Heading, air), _playerPrint, out _);
         if (then <= 0f || then < now) return step;
+        // A nose pushed into our flank from behind (a car cutting in as we turn away): driving on slides off it, no
+        // deeper than now. Standing still for it would hold both cars there for good.
+        if (then <= now + 1e-4f && Vector2.Dot(_playerPrint.Centre - Flat(car.Position), Flat(car.Heading)) < 0f) return step;
         return 0f;
     }
 
