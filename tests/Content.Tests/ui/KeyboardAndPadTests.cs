@@ -112,6 +112,20 @@ public class KeyboardAndPadTests
         Assert.False(c.Engine.Time.IsHeld);
     }
 
+    [Fact]
+    public void The_city_opens_with_no_focus_ring_so_enter_presses_nothing()
+    {
+        using var c = new CityFixture();
+        c.Frames(3);
+        var ui = c.Engine.Ui;
+        Assert.False(ui.FocusVisible && ui.Focused is not null,
+            $"the city opened with the focus ring on {(ui.Focused is { } f ? NameOf(f) : "nothing")}");
+        var car = c.Engine.FindObjectOfType<CamberCity.Game.Driving.VehicleSpawnCity>()!.SpawnedCar!;
+        var before = car.Transform.Position;
+        Tap(c, Key.Enter);
+        Assert.True(System.Numerics.Vector3.Distance(before, car.Transform.Position) < 0.5f, "Enter moved the car (a button was pressed)");
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
