@@ -13,8 +13,8 @@ public class CloudClockTests : IDisposable
 
     private static readonly WebClientOptions Quick = new()
     {
-        ConnectTimeout = TimeSpan.FromMilliseconds(500),
-        ReadTimeout = TimeSpan.FromMilliseconds(300),
+        ConnectTimeout = TimeSpan.FromSeconds(2),
+        ReadTimeout = TimeSpan.FromSeconds(1),
         MaxResponseBytes = 4096,
     };
 

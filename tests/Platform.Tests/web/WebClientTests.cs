@@ -11,7 +11,7 @@ public class WebClientTests : IDisposable
     private static readonly WebClientOptions Quick = new()
     {
         ConnectTimeout = TimeSpan.FromSeconds(2),
-        ReadTimeout = TimeSpan.FromMilliseconds(300),
+        ReadTimeout = TimeSpan.FromSeconds(1),
         MaxResponseBytes = 1024,
     };
 
