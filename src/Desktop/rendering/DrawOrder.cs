@@ -8,7 +8,8 @@ public static class DrawOrder
     /// whose centres can lie nearer the camera than a car standing on them, go after it, so the pixels the car covers
     /// are not lit for them first and then drawn over.
     /// </summary>
-    public static int FrontToBack(DrawItem a, DrawItem b) => FarSide(a).CompareTo(FarSide(b));
+    public static int FrontToBack(DrawItem a, DrawItem b) => a.FarSide.CompareTo(b.FarSide);
 
-    private static float FarSide(in DrawItem item) => MathF.Sqrt(item.DistanceSq) + item.Radius;
+    /// <summary>How far the far side of a bounding sphere lies from the camera; worked out once per draw a frame.</summary>
+    public static float FarSide(float distanceSq, float radius) => MathF.Sqrt(distanceSq) + radius;
 }

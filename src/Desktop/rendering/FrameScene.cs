@@ -13,6 +13,8 @@ public struct DrawItem
     public Matrix4x4 World;
     /// <summary>Squared distance from the camera to the bounds centre, for sorting.</summary>
     public float DistanceSq;
+    /// <summary>Distance from the camera to the far side of the bounding sphere (<see cref="DrawOrder.FarSide"/>), for the frame.</summary>
+    public float FarSide;
     /// <summary>World bounding sphere, filled in by the renderer for the frame.</summary>
     public Vector3 Center;
     public float Radius;

@@ -224,6 +224,7 @@ public sealed partial class SceneRenderer : IDisposable
             }
             var di = item;
             di.DistanceSq = d2;
+            di.FarSide = DrawOrder.FarSide(d2, radius);
             if (material.Transparent) _transparent.Add(di);
             else _opaque.Add(di);
         }
@@ -314,7 +315,7 @@ public sealed partial class SceneRenderer : IDisposable
         if (!m.Unlit) lightMask = LightsReaching(item.Center, item.Radius, out lights);
         // Wholly nearer than the fog starts (a room, the street round the car), the fog's smoothstep is nought at every
         // pixel: the variant without fog draws exactly the same picture for less.
-        bool clear = MathF.Sqrt(item.DistanceSq) + item.Radius < _look.FogStart;
+        bool clear = item.FarSide < _look.FogStart;
         var features = Features(m, r.IsStatic, _shadowOn && _shadow!.Covers(item.Center, item.Radius), lights, _look.Sky, clear);
         int variant = Variant(lights);
         var p = Program(features, variant);

@@ -4,7 +4,8 @@ namespace CamberCity.Desktop.Tests.Rendering;
 
 public class DrawOrderTests
 {
-    private static DrawItem At(float distance, float radius) => new() { DistanceSq = distance * distance, Radius = radius };
+    private static DrawItem At(float distance, float radius) => 
+        new() { DistanceSq = distance * distance, Radius = radius, FarSide = DrawOrder.FarSide(distance * distance, radius) };
 
     public static TheoryData<string, float, float, float, float> FirstDrawn => new()
     {
